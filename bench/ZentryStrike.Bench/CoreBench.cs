@@ -1,0 +1,1 @@
+namespace ZentryStrike.Bench; public static class CoreBench { public static void RegisterAll() { } }

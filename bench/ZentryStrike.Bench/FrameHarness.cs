@@ -1,0 +1,26 @@
+namespace ZentryStrike.Bench;
+
+/// <summary>Named quick measurements that report ratios against a baseline measured in the same run.</summary>
+public static class FrameHarness
+{
+    static readonly Dictionary<string, Action> suites = new(StringComparer.OrdinalIgnoreCase);
+
+    public static void Register(string name, Action run) => suites[name] = run;
+
+    public static int Run(string[] names)
+    {
+        CoreBench.RegisterAll();
+        var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
+        foreach (var n in chosen)
+        {
+            if (!suites.TryGetValue(n, out var run))
+            {
+                Console.Error.WriteLine($"Unknown suite {n}; known: {string.Join(", ", suites.Keys)}");
+                return 2;
+            }
+            Console.WriteLine($"== {n}");
+            run();
+        }
+        return 0;
+    }
+}

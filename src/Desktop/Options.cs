@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace ZentryStrike.Desktop;
+
+/// <summary>Command-line options of the desktop program.</summary>
+public sealed class Options
+{
+    public int width = 540;
+    public int height = 960;
+    public bool fullscreen;
+    public bool headless;
+    public string? dataDir;
+    public int? seed;
+    public bool skipSplash;
+    public int? level;
+    public int? autoplay;
+    public int? frames;
+    public string? screenshot;
+    public string? recordAudio;
+    public string? scene;
+
+    public const string Usage = """
+        Usage: ZentryStrike.Desktop [options]
+          --width N, --height N   window size in pixels (default 540x960, portrait)
+          --fullscreen            borderless full screen
+          --headless              no window, no GPU, no sound card
+          --data-dir DIR          keep saves, settings and caches under DIR
+          --seed N                seed the game's randomness so a run repeats
+          --skip-splash           go straight to the main scene
+          --level N               start level N
+          --autoplay N            let the automatic player play N levels
+          --frames N              quit after N frames
+          --screenshot PATH       save the last frame as PNG
+          --record-audio PATH     write the mixed sound to a WAV file
+          --scene NAME            open a named scene instead of the game (demo)
+          --help                  show this text
+        """;
+
+    /// <summary>Parses arguments; throws <see cref="ArgumentException"/> naming the bad option.</summary>
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"Option {a} needs a value.");
+            int NextInt(int min)
+            {
+                var v = Next();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"Option {a} needs a whole number of at least {min}, not \"{v}\".");
+                return n;
+            }
+            switch (a)
+            {
+                case "--width": o.width = NextInt(64); break;
+                case "--height": o.height = NextInt(64); break;
+                case "--fullscreen": o.fullscreen = true; break;
+                case "--headless": o.headless = true; break;
+                case "--data-dir": o.dataDir = Next(); break;
+                case "--seed": o.seed = NextInt(int.MinValue); break;
+                case "--skip-splash": o.skipSplash = true; break;
+                case "--level": o.level = NextInt(0); break;
+                case "--autoplay": o.autoplay = NextInt(0); break;
+                case "--frames": o.frames = NextInt(0); break;
+                case "--screenshot": o.screenshot = Next(); break;
+                case "--record-audio": o.recordAudio = Next(); break;
+                case "--scene": o.scene = Next(); break;
+                default: throw new ArgumentException($"Unknown option {a}.");
+            }
+        }
+        return o;
+    }
+}

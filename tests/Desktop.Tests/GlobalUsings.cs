@@ -1,0 +1,9 @@
+global using System.Numerics;
+global using System.Collections;
+global using ZentryStrike.Platform.Core;
+global using ZentryStrike.Platform.Math;
+global using Random = ZentryStrike.Platform.Core.Random;
+global using Debug = ZentryStrike.Platform.Core.Debug;
+
+// Tests share the one current engine host and static engine state, so they run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
