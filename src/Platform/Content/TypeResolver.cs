@@ -38,8 +38,39 @@ internal static class TypeResolver
         return list.Where(t => baseType.IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface).Distinct().ToList();
     }
 
+    static bool referencesLoaded;
+
+    /// <summary>
+    /// Loads the program's own referenced assemblies once: the runtime loads an assembly only when code first
+    /// touches one of its types, and content may name a game class before any game code has run.
+    /// </summary>
+    static void LoadProgramReferences()
+    {
+        if (referencesLoaded) return;
+        referencesLoaded = true;
+        var entry = Assembly.GetEntryAssembly();
+        if (entry is null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal) { entry.GetName().Name ?? "" };
+        var queue = new Queue<Assembly>();
+        queue.Enqueue(entry);
+        while (queue.Count > 0)
+        {
+            foreach (var name in queue.Dequeue().GetReferencedAssemblies())
+            {
+                if (name.Name is not { } n || IsFramework(n) || !seen.Add(n)) continue;
+                try { queue.Enqueue(Assembly.Load(name)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { /* not ours to need */ }
+            }
+        }
+    }
+
+    static bool IsFramework(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) ||
+        name is "mscorlib" or "netstandard";
+
     static bool ScanNewAssemblies()
     {
+        LoadProgramReferences();
         bool any = false;
         var platform = typeof(EngineObject).Assembly;
         var platformName = platform.GetName().Name;
