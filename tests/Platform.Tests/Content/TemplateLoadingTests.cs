@@ -257,9 +257,3 @@ public class TemplateLoadingTests
         Assert.Same(t, panel.transform.Find("Child")!.parent);
     }
 }
-
-/// <summary>A transform with an authored field, standing in for a layout transform.</summary>
-public sealed class ProbeTransform : Transform
-{
-    public float pivotHint;
-}

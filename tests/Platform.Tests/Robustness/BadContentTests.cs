@@ -3,12 +3,6 @@ using ZentryStrike.Platform.Tests.Fixtures;
 
 namespace ZentryStrike.Platform.Tests.Robustness;
 
-/// <summary>A component whose constructor fails, as a broken script would.</summary>
-public sealed class ThrowingProbe : Component
-{
-    public ThrowingProbe() => throw new InvalidOperationException("boom");
-}
-
 public class BadContentTests
 {
     const string File = "content/Levels/Level_01.json";
