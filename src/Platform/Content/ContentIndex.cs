@@ -10,20 +10,18 @@ internal sealed class ContentIndex
     public static readonly string[] Extensions = { ".json", ".txt", ".bytes" };
 
     /// <summary>One loadable file: its path relative to the root ("Levels/Level_01.json") and resource path.</summary>
-    public sealed record Entry(string RelativeFile, string ResourcePath, string Extension)
+    public sealed record Entry(string RelativeFile, string ResourcePath, string Extension, string FullPath)
     {
         public bool IsJson => Extension == ".json";
         /// <summary>How logs name the file.</summary>
         public string DisplayName => "content/" + RelativeFile;
     }
 
-    readonly string root;
     readonly Dictionary<string, List<Entry>> byPath = new(StringComparer.OrdinalIgnoreCase);
     readonly List<string> paths = new();
 
     public ContentIndex(string root)
     {
-        this.root = root;
         if (!Directory.Exists(root)) return;
         var options = new EnumerationOptions
         {
@@ -42,7 +40,7 @@ internal sealed class ContentIndex
                 byPath[resourcePath] = list = new List<Entry>(1);
                 paths.Add(resourcePath);
             }
-            list.Add(new Entry(rel, resourcePath, ext));
+            list.Add(new Entry(rel, resourcePath, ext, file));
         }
         paths.Sort(StringComparer.OrdinalIgnoreCase);
         foreach (var list in byPath.Values)
@@ -55,8 +53,6 @@ internal sealed class ContentIndex
             });
         }
     }
-
-    public string FullPathOf(Entry e) => Path.Combine(root, e.RelativeFile);
 
     /// <summary>The file for a resource path: text loads prefer .txt and .bytes over .json, other loads the reverse.</summary>
     public Entry? Find(string resourcePath, bool asText)

@@ -39,7 +39,7 @@ public static partial class Resources
         bool asText = requested == typeof(TextAsset) || !entry.IsJson;
         var key = (entry.RelativeFile, asText);
         if (cache.TryGetValue(key, out var hit)) return hit;
-        if (loading.TryGetValue(entry.RelativeFile, out var partial)) return partial;
+        if (!asText && loading.TryGetValue(entry.RelativeFile, out var partial)) return partial;
         var asset = asText ? LoadText(entry) : LoadJson(entry, requested);
         cache[key] = asset;
         return asset;
@@ -47,7 +47,7 @@ public static partial class Resources
 
     static byte[]? ReadFile(ContentIndex.Entry entry)
     {
-        try { return File.ReadAllBytes(index!.FullPathOf(entry)); }
+        try { return File.ReadAllBytes(entry.FullPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"{entry.DisplayName}: cannot be read ({e.Message})");

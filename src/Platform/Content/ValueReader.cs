@@ -204,15 +204,17 @@ internal static class ValueReader
         bool flags = t.IsDefined(typeof(FlagsAttribute), false);
         if (v.ValueKind == JsonValueKind.String)
         {
-            var s = v.GetString()!;
-            var names = flags ? s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : new[] { s };
-            ulong bits = 0;
+            var text = v.GetString()!;
+            var names = flags ? text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : new[] { text };
+            long bits = 0;
             foreach (var n in names)
             {
-                var match = Enum.GetNames(t).FirstOrDefault(x => x == n) ?? Enum.GetNames(t).FirstOrDefault(x => string.Equals(x, n, StringComparison.OrdinalIgnoreCase));
+                var all = Enum.GetNames(t);
+                var match = all.FirstOrDefault(x => x == n) ?? all.FirstOrDefault(x => string.Equals(x, n, StringComparison.OrdinalIgnoreCase));
                 if (match is null)
-                    throw doc.Error(field, $"'{n}' is not a {t.Name} (one of {string.Join(", ", Enum.GetNames(t))})");
-                bits |= Convert.ToUInt64(Enum.Parse(t, match), CultureInfo.InvariantCulture) ;
+                    throw doc.Error(field, $"'{n}' is not a {t.Name} (one of {string.Join(", ", all)})");
+                if (!flags) return Enum.Parse(t, match);
+                bits |= Convert.ToInt64(Enum.Parse(t, match), CultureInfo.InvariantCulture);
             }
             return Enum.ToObject(t, bits);
         }
