@@ -2,8 +2,7 @@ namespace ZentryStrike.Platform.Core;
 
 public sealed partial class EngineHost
 {
-    readonly List<Behaviour?> updateList = new(), fixedList = new(), lateList = new();
-    int updateHoles, fixedHoles, lateHoles;
+    readonly HookList updateList = new(), fixedList = new(), lateList = new();
     readonly List<Component> startQueue = new();
     readonly List<Component> startBatch = new();
 
@@ -23,10 +22,10 @@ public sealed partial class EngineHost
             Input.Input.Poll(InputDevice);
             RunStarts();
             RunFixedSteps();
-            RunList(updateList, ref updateHoles, Hook.Update);
+            RunList(updateList, Hook.Update);
             Routines.RunFramePhase();
             foreach (var s in systems) s.Animate(Time.deltaTime);
-            RunList(lateList, ref lateHoles, Hook.LateUpdate);
+            RunList(lateList, Hook.LateUpdate);
             foreach (var s in systems) s.AfterLateUpdate(Time.deltaTime);
             foreach (var s in systems) s.Draw();
             Routines.RunEndOfFramePhase();
@@ -65,7 +64,7 @@ public sealed partial class EngineHost
             try
             {
                 foreach (var s in systems) s.BeforeFixedStep(step);
-                RunList(fixedList, ref fixedHoles, Hook.Fixed);
+                RunList(fixedList, Hook.Fixed);
                 foreach (var s in systems) s.FixedStep(step);
                 t.fixedTime += step;
                 fixedStepCount++;
@@ -99,38 +98,48 @@ public sealed partial class EngineHost
 
     enum Hook { Update, Fixed, LateUpdate }
 
-    void RunList(List<Behaviour?> list, ref int holes, Hook hook)
+    void RunList(HookList list, Hook hook)
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int count = list.count;
+        int i = 0;
+        // One protected region per pass, re-entered after a failure, keeps the loop body a bare virtual call.
+        // The array is read from the list each time: a hook may grow it.
+        while (i < count)
         {
-            var b = list[i];
-            if (b is null) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Update: b.Update(); break;
-                    case Hook.Fixed: b.FixedUpdate(); break;
-                    default: b.LateUpdate(); break;
+                    case Hook.Update:
+                        for (; i < count; i++) list.items[i]?.Update();
+                        break;
+                    case Hook.Fixed:
+                        for (; i < count; i++) list.items[i]?.FixedUpdate();
+                        break;
+                    default:
+                        for (; i < count; i++) list.items[i]?.LateUpdate();
+                        break;
                 }
             }
             catch (Exception e)
             {
-                LogHookFailure(b, hook.ToString(), e);
+                var b = list.items[i];
+                if (b is not null) LogHookFailure(b, hook.ToString(), e);
+                i++;
             }
         }
-        if (holes > 0) Compact(list, ref holes, hook);
+        if (list.holes > 0) Compact(list, hook);
     }
 
-    void Compact(List<Behaviour?> list, ref int holes, Hook hook)
+    static void Compact(HookList list, Hook hook)
     {
         int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        var items = list.items;
+        for (int r = 0; r < list.count; r++)
         {
-            var b = list[r];
+            var b = items[r];
             if (b is null) continue;
-            list[w] = b;
+            items[w] = b;
             switch (hook)
             {
                 case Hook.Update: b.updateSlot = w; break;
@@ -139,25 +148,26 @@ public sealed partial class EngineHost
             }
             w++;
         }
-        list.RemoveRange(w, list.Count - w);
-        holes = 0;
+        Array.Clear(items, w, list.count - w);
+        list.count = w;
+        list.holes = 0;
     }
 
     internal void RegisterHooks(Behaviour b)
     {
         var h = b.hooks;
-        if (h.Update && b.updateSlot < 0) { b.updateSlot = updateList.Count; updateList.Add(b); }
-        if (h.FixedUpdate && b.fixedSlot < 0) { b.fixedSlot = fixedList.Count; fixedList.Add(b); }
-        if (h.LateUpdate && b.lateSlot < 0) { b.lateSlot = lateList.Count; lateList.Add(b); }
+        if (h.Update && b.updateSlot < 0) b.updateSlot = updateList.Add(b);
+        if (h.FixedUpdate && b.fixedSlot < 0) b.fixedSlot = fixedList.Add(b);
+        if (h.LateUpdate && b.lateSlot < 0) b.lateSlot = lateList.Add(b);
     }
 
     internal void UnregisterHooks(Behaviour b)
     {
-        if (b.updateSlot >= 0) { updateList[b.updateSlot] = null; b.updateSlot = -1; updateHoles++; }
-        if (b.fixedSlot >= 0) { fixedList[b.fixedSlot] = null; b.fixedSlot = -1; fixedHoles++; }
-        if (b.lateSlot >= 0) { lateList[b.lateSlot] = null; b.lateSlot = -1; lateHoles++; }
+        if (b.updateSlot >= 0) { updateList.RemoveAt(b.updateSlot); b.updateSlot = -1; }
+        if (b.fixedSlot >= 0) { fixedList.RemoveAt(b.fixedSlot); b.fixedSlot = -1; }
+        if (b.lateSlot >= 0) { lateList.RemoveAt(b.lateSlot); b.lateSlot = -1; }
     }
 
     /// <summary>Number of behaviours receiving Update (for diagnostics and tests).</summary>
-    public int UpdateListCount => updateList.Count - updateHoles;
+    public int UpdateListCount => updateList.Live;
 }
