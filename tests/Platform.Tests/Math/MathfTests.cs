@@ -90,6 +90,31 @@ public class MathfTests
     public void Approximately_AllowsAFewUnitsOfRounding(float a, float b, bool expected) => Assert.Equal(expected, Mathf.Approximately(a, b));
 
     [Theory]
+    [InlineData(2.5f, 2, 2, 3)]      // halves round to even
+    [InlineData(3.5f, 4, 3, 4)]
+    [InlineData(-1.5f, -2, -2, -1)]
+    [InlineData(-0.2f, 0, -1, 0)]
+    [InlineData(7f, 7, 7, 7)]
+    public void RoundFloorCeil_ToInt(float v, int round, int floor, int ceil)
+    {
+        Assert.Equal((round, floor, ceil), (Mathf.RoundToInt(v), Mathf.FloorToInt(v), Mathf.CeilToInt(v)));
+        Assert.Equal((float)round, Mathf.Round(v));
+    }
+
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(2, 2, true)]
+    [InlineData(3, 4, false)]
+    [InlineData(1000, 1024, false)]
+    [InlineData(1024, 1024, true)]
+    [InlineData(0, 1, false)]
+    public void PowersOfTwo(int v, int next, bool isPower)
+    {
+        Assert.Equal(next, Mathf.NextPowerOfTwo(v));
+        Assert.Equal(isPower, Mathf.IsPowerOfTwo(v));
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(1f, 1f)]

@@ -133,6 +133,13 @@ public class VectorTests
         MathAssert.Near(0f, Vector3.Cross(r, b).Length());
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(2f, 2f)]
+    [InlineData(-1f, 0f)]
+    public void LerpClamped_StaysBetweenTheEnds(float t, float expectedX) =>
+        Assert.Equal(new Vector3(expectedX, 0f, 0f), Vector3.LerpClamped(Vector3.zero, new Vector3(2f, 0f, 0f), t));
+
     [Fact]
     public void Project_AndProjectOnPlane_SplitAVector()
     {
