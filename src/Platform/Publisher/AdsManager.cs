@@ -1,0 +1,97 @@
+using ZentryStrike.Platform.Core;
+using ZentryStrike.Platform.Storage;
+
+namespace QXCore;
+
+/// <summary>Simulated ads: rewarded videos and interstitials as full-screen placeholders with a countdown, and a banner reserve.</summary>
+public sealed class AdsManager
+{
+    public enum VideoResult { Failed = 0, FailedNoInternet = 1, Skipped = 2, Finished = 3 }
+
+    /// <summary>Height in pixels the banner keeps free at the bottom of the screen while enabled.</summary>
+    public const int BannerHeight = 50;
+
+    public bool bannerEnabled { get; private set; }
+    public string? lastLocation { get; private set; }
+
+    readonly List<(float delay, Action action)> pending = new();
+
+    public bool CanShowRewardAd(string location) =>
+        Umbrella.Config.rewardedOutcome != PublisherConfig.RewardedOutcome.NotReady && !IsAdShowing() &&
+        Application.internetReachability != NetworkReachability.NotReachable;
+
+    /// <summary>Shows a rewarded video; <paramref name="rewardAdFinished"/> gets exactly one result.</summary>
+    public void ShowRewardAd(string location, Action<VideoResult> rewardAdFinished)
+    {
+        lastLocation = location;
+        Debug.Log($"Ads: rewarded video requested at \"{location}\"");
+        if (Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            Later(() => rewardAdFinished(VideoResult.FailedNoInternet));
+            return;
+        }
+        if (Umbrella.Config.rewardedOutcome != PublisherConfig.RewardedOutcome.Finish || IsAdShowing())
+        {
+            Later(() => rewardAdFinished(VideoResult.Failed));
+            return;
+        }
+        Umbrella.Overlay = new PublisherOverlay
+        {
+            kind = PublisherOverlay.Kind.RewardedAd,
+            title = "Rewarded video",
+            body = location,
+            remainingSeconds = Umbrella.Config.rewardedSeconds,
+            endsByItself = true,
+            onClosed = early =>
+            {
+                if (!early) AdEvents.Raise();
+                rewardAdFinished(early ? VideoResult.Skipped : VideoResult.Finished);
+            },
+        };
+    }
+
+    /// <summary>Shows an interstitial; <paramref name="interstitalFinished"/> runs once it is over or was not shown.</summary>
+    public void ShowInterstitialAd(string location, Action interstitalFinished)
+    {
+        lastLocation = location;
+        Debug.Log($"Ads: interstitial requested at \"{location}\"");
+        if (!Umbrella.Config.interstitialsEnabled || IsAdShowing() ||
+            Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            Later(interstitalFinished);
+            return;
+        }
+        Umbrella.Overlay = new PublisherOverlay
+        {
+            kind = PublisherOverlay.Kind.InterstitialAd,
+            title = "Advertisement",
+            body = location,
+            remainingSeconds = Umbrella.Config.interstitialSeconds,
+            endsByItself = true,
+            onClosed = early =>
+            {
+                if (!early) AdEvents.Raise();
+                interstitalFinished();
+            },
+        };
+    }
+
+    public bool IsAdShowing() => Umbrella.Overlay is { kind: PublisherOverlay.Kind.RewardedAd or PublisherOverlay.Kind.InterstitialAd };
+
+    public void SetBannerAdsEnabled(bool enabled)
+    {
+        bannerEnabled = enabled;
+        Debug.Log(enabled ? "Ads: banner shown" : "Ads: banner hidden");
+    }
+
+    // Answers come on a later frame, as a real ad network's callbacks do.
+    void Later(Action a) => pending.Add((0f, a));
+
+    internal void Tick(float dt)
+    {
+        if (pending.Count == 0) return;
+        var due = pending.ToArray();
+        pending.Clear();
+        foreach (var (_, a) in due) a();
+    }
+}

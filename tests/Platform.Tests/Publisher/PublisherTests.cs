@@ -1,0 +1,188 @@
+using QXCore;
+using ZentryStrike.Platform.Storage;
+using ZentryStrike.Platform.Tests.Fixtures;
+
+namespace ZentryStrike.Platform.Tests.Publisher;
+
+public sealed class PublisherTests : IDisposable
+{
+    readonly EngineFixture f = new();
+
+    public PublisherTests()
+    {
+        Umbrella.Reset();
+        Umbrella.Start();
+    }
+
+    public void Dispose()
+    {
+        Umbrella.Reset();
+        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        f.Dispose();
+    }
+
+    [Serializable]
+    sealed class Inner : ServerObjectBase
+    {
+        public int count = 3;
+        public float[] factors = { 1f };
+        protected override void AddMappings()
+        {
+            AddMapping("count", () => count, false);
+            AddMapping("factors", () => factors, false);
+        }
+    }
+
+    [Serializable]
+    sealed class Root : GameSettings
+    {
+        public bool flag = true;
+        public string name = "built-in";
+        public Inner inner = new();
+        public Inner[] list = Array.Empty<Inner>();
+        protected override void AddMappings()
+        {
+            base.AddMappings();
+            AddMapping("flag", () => flag, false);
+            AddMapping("name", () => name, false);
+            AddMapping("inner", () => inner, false);
+            AddMapping("list", () => list, false);
+        }
+    }
+
+    sealed class Source : GameSettingsInterface
+    {
+        public readonly Root root = new();
+        public override GameSettings GetGameSettings() => root;
+    }
+
+    [Theory]
+    [InlineData(PublisherConfig.RewardedOutcome.Finish, true, false, AdsManager.VideoResult.Finished)]
+    [InlineData(PublisherConfig.RewardedOutcome.Finish, true, true, AdsManager.VideoResult.Skipped)]
+    [InlineData(PublisherConfig.RewardedOutcome.Fail, true, false, AdsManager.VideoResult.Failed)]
+    [InlineData(PublisherConfig.RewardedOutcome.Finish, false, false, AdsManager.VideoResult.FailedNoInternet)]
+    public void RewardedVideo_GivesExactlyOneResult(PublisherConfig.RewardedOutcome outcome, bool online, bool closeEarly, AdsManager.VideoResult expected)
+    {
+        Umbrella.Config.rewardedOutcome = outcome;
+        Application.internetReachability = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        int watched = 0;
+        AdEvents.AdWatched += () => watched++;
+        var results = new List<AdsManager.VideoResult>();
+        Umbrella.Ads.ShowRewardAd("increase_cosmetic_earning", results.Add);
+        f.host.Step(30, 1f / 30f);
+        if (closeEarly) Umbrella.CloseOverlay();
+        Time.timeScale = 0f; // the countdown is real time
+        f.host.Step(120, 1f / 30f);
+        Assert.Equal(new[] { expected }, results);
+        Assert.False(Umbrella.Ads.IsAdShowing());
+        Assert.Equal(expected == AdsManager.VideoResult.Finished ? 1 : 0, watched);
+    }
+
+    [Fact]
+    public void Interstitial_CallbackRunsOnce_ShownOrNot()
+    {
+        int done = 0;
+        Umbrella.Ads.ShowInterstitialAd("interstitial_gameover", () => done++);
+        Assert.True(Umbrella.Ads.IsAdShowing());
+        f.host.Step(120, 1f / 30f);
+        Assert.Equal(1, done);
+
+        Umbrella.Config.interstitialsEnabled = false;
+        Umbrella.Ads.ShowInterstitialAd("interstitial_armory", () => done++);
+        f.host.Step(2);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
+    public void OverrideDocument_ArrivesAfterDelay_OverBuiltInCopy()
+    {
+        var src = new Source();
+        Umbrella.GameSettings.SetInterface(src);
+        File.WriteAllText(Path.Combine(AppPaths.DataDirectory, "remote_settings.json"),
+            """{"game": {"flag": false, "inner": {"count": 9, "factors": [0.5, 2]}, "list": [{"count": 1}], "unknown": 1}}""");
+        Umbrella.Reset();
+        Umbrella.GameSettings.SetInterface(src);
+        int updates = 0;
+        GameSettingsEvents.GameSettingsUpdated += () => updates++;
+        Umbrella.Start();
+
+        Assert.Same(src.root, Umbrella.GameSettings.GetGameSettings());
+        f.host.Step(120, 1f / 60f);
+        Assert.Equal(1, updates);
+        var r = Assert.IsType<Root>(Umbrella.GameSettings.GetGameSettings());
+        Assert.NotSame(src.root, r);
+        Assert.False(r.flag);
+        Assert.Equal("built-in", r.name);
+        Assert.Equal(9, r.inner.count);
+        Assert.Equal(new[] { 0.5f, 2f }, r.inner.factors);
+        Assert.Equal(1, Assert.Single(r.list).count);
+        Assert.True(src.root.flag); // the built-in record is untouched
+    }
+
+    [Fact]
+    public void OverrideValueOfWrongKind_IsLoggedWithPath_FieldKept()
+    {
+        var root = new Root();
+        root.Apply(System.Text.Json.Nodes.JsonNode.Parse("""{"inner": {"count": "many"}, "flag": 3}""")!.AsObject());
+        Assert.Equal(3, root.inner.count);
+        Assert.True(root.flag);
+        var warnings = f.log.Messages(LogLevel.Warning).ToArray();
+        Assert.Contains(warnings, w => w.Contains("\"inner.count\""));
+        Assert.Contains(warnings, w => w.Contains("\"flag\""));
+    }
+
+    [Fact]
+    public void ConnectionCheck_Offline_ShowsPopUp_CallsBackOnClose()
+    {
+        Application.internetReachability = NetworkReachability.NotReachable;
+        int closed = 0;
+        Assert.False(Umbrella.Core.CheckForConnectionToPlay(() => closed++));
+        Assert.Equal(PublisherOverlay.Kind.PopUp, Umbrella.Overlay!.kind);
+        Umbrella.CloseOverlay();
+        Assert.Equal(1, closed);
+        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(Umbrella.Core.CheckForConnectionToPlay(() => closed++));
+    }
+
+    [Fact]
+    public void RatingPrompt_ShowsOnceAfterEnoughPlays()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Umbrella.UseStats.RecordANewPlay();
+            Assert.False(Umbrella.Rating.TryShowRatingPopUp());
+        }
+        Umbrella.UseStats.RecordANewPlay();
+        Assert.True(Umbrella.Rating.TryShowRatingPopUp());
+        Umbrella.CloseOverlay();
+        Umbrella.UseStats.RecordANewPlay();
+        Assert.False(Umbrella.Rating.TryShowRatingPopUp());
+    }
+
+    [Fact]
+    public void AnalyticsRecord_OpenJoinClose_WritesLines()
+    {
+        var rec = new GameOverStatsSchema("Level_01", 0, "Level_01", 0);
+        Umbrella.Analytics.AddEvent(rec);
+        Assert.Same(rec, Umbrella.Analytics.GetOrJoinEvent<GameOverStatsSchema>());
+        rec.SetOutcome(CompletedStatus.SUCCESS);
+        Umbrella.Analytics.SendEvent("pubzentrystrike_game_over_stats", new Param("level_id", "Level_01"), new Param("stars", 3));
+        Umbrella.Analytics.CloseEvent(rec);
+        Assert.Null(Umbrella.Analytics.GetOrJoinEvent<GameOverStatsSchema>());
+
+        var lines = File.ReadAllLines(Path.Combine(AppPaths.DataDirectory, "analytics.jsonl"));
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"record_open\"", lines[0]);
+        Assert.Contains("\"stars\":\"3\"", lines[1]);
+        Assert.Contains("\"outcome\":\"SUCCESS\"", lines[2]);
+    }
+
+    [Fact]
+    public void PlayerId_IsStableAcrossRuns()
+    {
+        var id = Umbrella.Server.GetPlayerID();
+        PlayerPrefs.Reload();
+        Assert.Equal(id, new ServerService().GetPlayerID());
+        Assert.Equal(32, id.Length);
+    }
+}
