@@ -64,7 +64,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Linear gain 0 to 1; higher values stop at 1.</summary>
     public float volume
     {
-        get => m_volume;
+        get => Clamp01OrZero(m_volume);
         set
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), "A source's volume must be 0 or more.");
@@ -75,7 +75,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Playback speed: 2 plays twice as fast and an octave up, 0 holds the sound. Stops at <see cref="MaxPitch"/>.</summary>
     public float pitch
     {
-        get => m_pitch;
+        get => float.IsFinite(m_pitch) ? System.Math.Clamp(m_pitch, 0f, MaxPitch) : 0f;
         set
         {
             if (!(value >= 0f) || float.IsInfinity(value))
@@ -95,7 +95,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>0: flat, the same in both ears at any distance; 1: fully placed in the world; between: a mix.</summary>
     public float spatialBlend
     {
-        get => m_spatialBlend;
+        get => Clamp01OrZero(m_spatialBlend);
         set
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), "The spatial blend must be between 0 and 1.");
@@ -106,7 +106,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Within this distance in metres the source plays at full volume.</summary>
     public float minDistance
     {
-        get => m_minDistance;
+        get => Distance(m_minDistance);
         set
         {
             if (!(value >= 0f) || float.IsInfinity(value))
@@ -118,7 +118,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>With linear roll-off the source is silent from this distance in metres on.</summary>
     public float maxDistance
     {
-        get => m_maxDistance;
+        get => Distance(m_maxDistance);
         set
         {
             if (!(value >= 0f) || float.IsInfinity(value))
@@ -135,7 +135,7 @@ public sealed class AudioSource : Behaviour
     /// </summary>
     public int priority
     {
-        get => m_priority;
+        get => System.Math.Clamp(m_priority, HighestPriority, LowestPriority);
         set => m_priority = System.Math.Clamp(value, HighestPriority, LowestPriority);
     }
 
@@ -262,21 +262,21 @@ public sealed class AudioSource : Behaviour
         req.playing = playing;
         req.paused = state == PlayState.Paused;
         req.loop = m_loop;
-        req.priority = System.Math.Clamp(m_priority, HighestPriority, LowestPriority);
+        req.priority = priority;
         if (!playing)
         {
             req.gainL = req.gainR = 0f;
             req.step = 0;
             return;
         }
-        float gain = m_mute ? 0f : Clamp01OrZero(m_volume);
+        // Read through the properties: content sets the fields directly and may hold anything.
+        float gain = m_mute ? 0f : volume;
         if (m_outputAudioMixerGroup is not null) gain *= m_outputAudioMixerGroup.volume;
-        var (l, r) = Spatial.Gains(transform.position, listener.position, listener.rotation, Clamp01OrZero(m_spatialBlend),
-            m_rolloffMode, Distance(m_minDistance), Distance(m_maxDistance));
+        var (l, r) = Spatial.Gains(transform.position, listener.position, listener.rotation, spatialBlend,
+            m_rolloffMode, minDistance, maxDistance);
         req.gainL = gain * l;
         req.gainR = gain * r;
-        float p = float.IsFinite(m_pitch) ? System.Math.Clamp(m_pitch, 0f, MaxPitch) : 0f;
-        req.step = (double)m_clip!.frequency / outputRate * p;
+        req.step = (double)m_clip!.frequency / outputRate * pitch;
     }
 
     /// <summary>Takes in where the mixer got to. Main thread, once per frame.</summary>
@@ -288,7 +288,7 @@ public sealed class AudioSource : Behaviour
         if (state != PlayState.Stopped && r.endedGen == playGen) Stop();
     }
 
-    internal bool IsPlacedInWorld => state != PlayState.Stopped && m_spatialBlend > 0f;
+    internal bool IsPlacedInWorld => state != PlayState.Stopped && spatialBlend > 0f;
 
     /// <summary>Content may hold any number; the mixer only ever sees 0..1.</summary>
     internal static float Clamp01OrZero(float v) => v > 0f ? MathF.Min(v, 1f) : 0f;

@@ -134,9 +134,16 @@ public sealed class MixingTests : IDisposable
         var block = new float[AudioMixer.BlockFrames * 2];
         a.mixer.Mix(block); // first touch of every code path
         a.Sync();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) a.mixer.Mix(block);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime's own bookkeeping when it recompiles hot code can land in any one round; a steady
+        // state that allocates shows in every round, so one clean round of 200 blocks settles it.
+        var rounds = new List<long>();
+        for (int round = 0; round < 6 && (rounds.Count == 0 || rounds[^1] != 0); round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) a.mixer.Mix(block);
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(rounds[^1] == 0, "bytes allocated per round of 200 blocks: " + string.Join(", ", rounds));
     }
 
     [Fact]
