@@ -171,6 +171,27 @@ public sealed class MixerTests : IDisposable
         Assert.Equal(during + 1000, s.timeSamples);
     }
 
+    [Theory]
+    [InlineData(480)]
+    [InlineData(333)]
+    [InlineData(AudioMixer.BlockFrames)]
+    public void SourcesStartedInOneFrame_StartOnTheSameSample(int cardBlock)
+    {
+        var clip = AudioFixture.Ramp(48000);
+        var left = a.Source("left", clip, new Vector3(-1, 0, 0), spatialBlend: 1f);
+        var right = a.Source("right", clip, new Vector3(1, 0, 0), spatialBlend: 1f);
+        left.volume = right.volume = 0.5f;
+        a.Sync();
+        a.Pull(1000, cardBlock);
+        left.Play();
+        a.Pull(2 * cardBlock, cardBlock); // the card runs on while the frame is still being made
+        right.Play();
+        a.Sync();
+        var output = a.Pull(4000, cardBlock);
+        Assert.Equal(0f, output[0]);
+        for (int j = 0; j < 4000; j++) Assert.Equal(output[2 * j], output[2 * j + 1]);
+    }
+
     [Fact]
     public void Layer_StartedAtMainTracksPosition_StaysWithinOneBlock()
     {
