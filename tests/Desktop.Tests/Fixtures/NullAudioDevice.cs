@@ -4,7 +4,7 @@ namespace ZentryStrike.Desktop.Tests.Fixtures;
 
 /// <summary>
 /// Makes sure an audio device opens without a sound card and without making a sound. test.sh hides libasound,
-/// so miniaudio falls back to its own real-time null device; a plain test run gets ALSA's null device
+/// so raylib's audio backend falls back to its own real-time null device; a plain test run gets ALSA's null device
 /// instead, by pointing ALSA at a configuration whose default output is "null" before the device opens.
 /// </summary>
 public static class NullAudioDevice

@@ -13,7 +13,7 @@ internal readonly record struct Envelope(double attack, double decay, double sus
 /// <summary>A glide from the tone's frequency to <see cref="to"/> over <see cref="time"/> seconds (null: the whole tone).</summary>
 internal readonly record struct Sweep(double to, double? time, bool exponential);
 
-internal sealed record FilterSpec(FilterKind kind, double cutoff, double? to, double q);
+internal sealed record ToneFilter(FilterKind kind, double cutoff, double? to, double q);
 
 /// <summary>One oscillator or noise voice: a layer of a sound, or one part of a sequence's instrument.</summary>
 internal sealed record Tone(
@@ -26,7 +26,7 @@ internal sealed record Tone(
     double volume,
     double pan,
     Envelope envelope,
-    FilterSpec? filter)
+    ToneFilter? filter)
 {
     /// <summary>How long the tone is held before its release: its duration, or its attack and decay.</summary>
     public double Gate => duration ?? envelope.attack + envelope.decay;

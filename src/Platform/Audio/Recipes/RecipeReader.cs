@@ -115,7 +115,7 @@ internal sealed class RecipeReader
             Number(e, "release", at, 0, 60, d.release));
     }
 
-    FilterSpec FilterOf(JsonElement e, string at)
+    ToneFilter FilterOf(JsonElement e, string at)
     {
         Object(e, at);
         CheckKeys(e, at, FilterKeys);
@@ -129,7 +129,7 @@ internal sealed class RecipeReader
         double cutoff = Number(e, "cutoff", at, 10, nyquist, double.NaN, openMax: true, required: true);
         double? to = e.TryGetProperty("to", out _) ? Number(e, "to", at, 10, nyquist, 0, openMax: true) : null;
         double q = Number(e, "q", at, 0.1, 40, 0.7071);
-        return new FilterSpec(kind, cutoff, to, q);
+        return new ToneFilter(kind, cutoff, to, q);
     }
 
     Sequence SequenceOf(JsonElement e, string at)
