@@ -424,7 +424,8 @@ public sealed partial class Animator
             }
             return;
         }
-        long firstPass = (long)System.Math.Floor(from / length) - 1, lastPass = (long)System.Math.Floor(to / length);
+        // From the pass holding the start: an event at a pass's end belongs to that pass, not to the next one's start.
+        long firstPass = (long)System.Math.Floor(from / length), lastPass = (long)System.Math.Floor(to / length);
         for (long pass = firstPass; pass <= lastPass; pass++)
         {
             double start = pass * length;
