@@ -12,12 +12,12 @@ public sealed partial class AnimatorController : RuntimeAnimatorController
     readonly Dictionary<int, int> parameterSlots = new();
     int versionField;
 
-    /// <summary>Creates a controller with one layer, "Base Layer".</summary>
-    public AnimatorController(string name)
+    /// <summary>Creates a controller with one layer, its base layer.</summary>
+    public AnimatorController(string name, string baseLayerName = "Base Layer")
     {
         ArgumentNullException.ThrowIfNull(name);
         this.name = name;
-        AddLayer("Base Layer");
+        AddLayer(baseLayerName);
     }
 
     public IReadOnlyList<AnimatorControllerLayer> layers => layerList;
