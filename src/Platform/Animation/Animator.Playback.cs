@@ -356,16 +356,17 @@ public sealed partial class Animator
 
     void TryTransitions(Layer l)
     {
-        var list = l.def.transitions;
+        var list = l.def.transitionList;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
             if (t.source is not null ? t.source.index != l.current : t.destination.index == l.current && !t.canTransitionToSelf) continue;
             if (!ConditionsHold(t)) continue;
-            foreach (var c in t.conditions)
+            var consumed = t.conditionArray;
+            for (int ci = 0; ci < consumed.Length; ci++)
             {
-                int slot = graph!.ParameterSlot(c.parameterHash);
-                if (graph.parameters[slot].type == AnimatorControllerParameterType.Trigger) bools[slot] = false;
+                int slot = graph!.ParameterSlot(consumed[ci].parameterHash);
+                if (graph.parameterList[slot].type == AnimatorControllerParameterType.Trigger) bools[slot] = false;
             }
             StartState(l, t.destination.index, t.duration, 0);
             return;
@@ -374,10 +375,12 @@ public sealed partial class Animator
 
     bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.conditions)
+        var conditions = t.conditionArray;
+        for (int ci = 0; ci < conditions.Length; ci++)
         {
+            var c = conditions[ci];
             int slot = graph!.ParameterSlot(c.parameterHash);
-            var type = graph.parameters[slot].type;
+            var type = graph.parameterList[slot].type;
             float v = type switch
             {
                 AnimatorControllerParameterType.Float => floats[slot],

@@ -8,7 +8,7 @@ namespace ZentryStrike.Platform.Animation;
 public sealed partial class AnimatorController : RuntimeAnimatorController
 {
     readonly List<AnimatorControllerLayer> layerList = new();
-    readonly List<AnimatorControllerParameter> parameterList = new();
+    internal readonly List<AnimatorControllerParameter> parameterList = new();
     readonly Dictionary<int, int> parameterSlots = new();
     int versionField;
 

@@ -8,7 +8,7 @@ public sealed class AnimatorControllerLayer
 {
     readonly AnimatorController controller;
     readonly List<AnimatorState> stateList = new();
-    readonly List<AnimatorTransition> transitionList = new();
+    internal readonly List<AnimatorTransition> transitionList = new();
     AnimatorState? defaultStateField;
     float defaultWeightField;
 

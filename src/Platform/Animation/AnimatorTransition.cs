@@ -11,8 +11,10 @@ public sealed class AnimatorTransition
         this.source = source;
         this.destination = destination;
         this.duration = duration;
-        this.conditions = conditions;
+        conditionArray = conditions;
     }
+
+    internal readonly AnimatorCondition[] conditionArray;
 
     /// <summary>The state it leaves; null for a transition from any state.</summary>
     public AnimatorState? source { get; }
@@ -22,7 +24,7 @@ public sealed class AnimatorTransition
     /// <summary>Cross-fade seconds; 0 cuts.</summary>
     public float duration { get; }
 
-    public IReadOnlyList<AnimatorCondition> conditions { get; }
+    public IReadOnlyList<AnimatorCondition> conditions => conditionArray;
 
     /// <summary>For a transition from any state: whether it may restart the state the layer is already in.</summary>
     public bool canTransitionToSelf { get; set; } = true;
