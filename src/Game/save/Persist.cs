@@ -100,6 +100,8 @@ public static partial class Persist
             if (!encrypted) return loadData(inStream);
             var iv = new byte[IV_SIZE];
             if (inStream.ReadAtLeast(iv, IV_SIZE, throwOnEndOfStream: false) < IV_SIZE) return false;
+            // Even an empty record has one padding block; a file cut right after its IV is damaged.
+            if (inStream.CanSeek && inStream.Length - inStream.Position < IV_SIZE) return false;
             using var aes = Aes.Create();
             var key = GetCryptoKey();
             try
