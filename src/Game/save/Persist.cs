@@ -110,7 +110,9 @@ public static partial class Persist
                 aes.IV = iv;
                 using var decryptor = aes.CreateDecryptor();
                 using var deciphered = new CryptoStream(inStream, decryptor, CryptoStreamMode.Read, leaveOpen: true);
-                return loadData(deciphered);
+                // Readers take a few bytes at a time; one deciphering call per small read is slow.
+                using var buffered = new BufferedStream(deciphered, 16 * 1024);
+                return loadData(buffered);
             }
             finally
             {
