@@ -83,6 +83,14 @@ public sealed class GlobalTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_BeforeGlobalExists_IsAStartUpError()
+    {
+        Global.instance = null;
+        Assert.Throws<InvalidOperationException>(() => Global.CreateWaiter(Count));
+        Assert.Throws<InvalidOperationException>(() => Global.After(new WaitForSeconds(1f), Count));
+    }
+
+    [Fact]
     public void After_PolledCondition_CallsBackOnceItHolds()
     {
         bool ready = false;

@@ -164,6 +164,28 @@ public sealed class GameDataLoadTests : IDisposable
         Assert.True(GameData.newSaveGame);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(16)]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(1000)]
+    [InlineData(-16)]
+    [InlineData(-1)]
+    public void TruncatedMainCopy_NeverThrows_AndTheBackupIsUsed(int keep)
+    {
+        var whole = new SaveFileBuilder { points = 1 }.BuildEnciphered();
+        File.WriteAllBytes(fx.SaveCopy(".dat"), whole[..(keep >= 0 ? keep : whole.Length + keep)]);
+
+        Assert.False(GameData.Load());
+        Assert.True(GameData.newSaveGame);
+
+        new SaveFileBuilder { points = 2 }.WriteTo(fx.SaveCopy(".old"));
+        Assert.True(GameData.Load());
+        Assert.Equal(2, GameData.GetPoints());
+    }
+
     [Fact]
     public void LongerLevelList_AndShorterWeaponList_StayAsStored()
     {
