@@ -12,6 +12,7 @@ public static class FrameHarness
         CoreBench.RegisterAll();
         AudioBench.RegisterAll();
         AnimationBench.RegisterAll();
+        SaveBench.RegisterAll();
         var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
         foreach (var n in chosen)
         {
