@@ -38,7 +38,14 @@ public abstract class Joint : Component
     public Vector3 connectedAnchor => connectedAnchorField;
 
     /// <summary>True while the joint acts on its bodies.</summary>
-    public bool isBuilt => body1 is not null;
+    public bool isBuilt
+    {
+        get
+        {
+            world?.Flush();
+            return body1 is not null;
+        }
+    }
 
     internal override void EngineEnable() => EngineHost.Current.System<PhysicsWorld>().Register(this);
 

@@ -35,7 +35,7 @@ public static class Physics
         set => World.queriesHitTriggers = value;
     }
 
-    /// <summary>Solver iterations per step (default 6); more makes joints and stacks stiffer and costs time.</summary>
+    /// <summary>Solver iterations per substep (default 8); more makes joints and stacks stiffer and costs time.</summary>
     public static int defaultSolverIterations
     {
         get => World.world.SolverIterations.solver;
@@ -44,6 +44,20 @@ public static class Physics
             if (!(value >= 1)) throw new ArgumentOutOfRangeException(nameof(value), "At least one solver iteration is needed.");
             var w = World.world;
             w.SolverIterations = (value, w.SolverIterations.relaxation);
+        }
+    }
+
+    /// <summary>
+    /// Substeps per physics step (default 3): each solves the constraints again over a third of the step, which
+    /// keeps ragdoll joints closed through hard impacts. Cost grows about linearly with it.
+    /// </summary>
+    public static int defaultSolverSubsteps
+    {
+        get => World.world.SubstepCount;
+        set
+        {
+            if (!(value >= 1)) throw new ArgumentOutOfRangeException(nameof(value), "At least one substep is needed.");
+            World.world.SubstepCount = value;
         }
     }
 

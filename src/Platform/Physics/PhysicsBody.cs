@@ -45,6 +45,7 @@ internal sealed class PhysicsBody
         jbody = world.world.CreateRigidBody();
         jbody.Tag = this;
         jbody.BeginCollide += a => world.OnBeginCollide(this, a);
+        jbody.EndCollide += a => world.OnEndCollide(this, a);
         if (rb is null) jbody.MotionType = MotionType.Static;
     }
 
@@ -100,6 +101,7 @@ internal sealed class PhysicsBody
         builtScale = scale;
         hasChildColliders = false;
 
+        foreach (var c in colliders) world.ForgetTouches(c);
         foreach (var s in jbody.Shapes) world.ForgetShape(s);
         if (jbody.Shapes.Count > 0) jbody.ClearShapes(MassInertiaUpdateMode.Preserve);
         foreach (var c in colliders) c.shapes.Clear();

@@ -27,6 +27,7 @@ internal sealed partial class PhysicsWorld
 
         SortMoving();
         for (int i = 0; i < moving.Count; i++) moving[i].PostStep();
+        UpdateParting();
         UpdateTriggers();
         DeliverEvents();
     }
@@ -97,6 +98,16 @@ internal sealed partial class PhysicsWorld
         if (c1 is null || c2 is null) return;
         cd.Friction = 0.5f * (FrictionOf(c1) + FrictionOf(c2));
         cd.Restitution = 0.5f * (BouncinessOf(c1) + BouncinessOf(c2));
+        // One enter per touching episode: a pair that parts by less than the contact offset and meets again
+        // (a body settling, a fast body's predicted contact) is still the same episode.
+        long key = c1.id < c2.id ? PairKey(c1, c2) : PairKey(c2, c1);
+        if (touching.TryGetValue(key, out var st))
+        {
+            st.arbiters++;
+            touching[key] = st;
+            return;
+        }
+        touching[key] = new Touch { a = c1, b = c2, arbiters = 1 };
         if (!ListensForCollision(c1) && !ListensForCollision(c2)) return;
 
         int start = rawContacts.Count;
@@ -120,6 +131,75 @@ internal sealed partial class PhysicsWorld
         var v2 = b2.preVelocity + Vector3.Cross(b2.preAngular, at - b2.preCentre);
         contactEvents.Add(new ContactEvent { a = c1, b = c2, velocityOfBRelativeToA = v2 - v1, start = start, count = rawContacts.Count - start });
     }
+
+    /// <summary>Called by the library when a shape pair stops touching, inside the step.</summary>
+    internal void OnEndCollide(PhysicsBody raiser, Arbiter arbiter)
+    {
+        if (!ReferenceEquals(arbiter.Body1, raiser.jbody)) return;
+        var b2 = BodyOf(arbiter.Body2);
+        if (b2 is null) return;
+        ref var cd = ref arbiter.Handle.Data;
+        var c1 = ColliderOf(raiser, cd.Key.Key1);
+        var c2 = ColliderOf(b2, cd.Key.Key2);
+        if (c1 is null || c2 is null) return;
+        long key = c1.id < c2.id ? PairKey(c1, c2) : PairKey(c2, c1);
+        if (!touching.TryGetValue(key, out var st)) return;
+        st.arbiters--;
+        if (st.arbiters <= 0)
+        {
+            st.arbiters = 0;
+            st.shapeA = ShapeById(cd.Key.Key1);
+            st.shapeB = ShapeById(cd.Key.Key2);
+            if (!parting.Contains(key)) parting.Add(key);
+        }
+        touching[key] = st;
+    }
+
+    /// <summary>Contact offset: pairs closer than this after their contact ends are still touching.</summary>
+    const float ContactOffset = 0.01f;
+
+    struct Touch
+    {
+        public Collider a, b;
+        public int arbiters;
+        public RigidBodyShape? shapeA, shapeB;
+    }
+
+    readonly Dictionary<long, Touch> touching = new();
+    readonly List<long> parting = new();
+
+    /// <summary>Ends the episodes of pairs whose shapes have moved apart by more than the contact offset.</summary>
+    void UpdateParting()
+    {
+        for (int i = parting.Count - 1; i >= 0; i--)
+        {
+            long key = parting[i];
+            if (!touching.TryGetValue(key, out var st) || st.arbiters > 0) { parting.RemoveAt(i); continue; }
+            bool near = st.shapeA is { } sa && st.shapeB is { } sb && st.a.body is not null && st.b.body is not null
+                        && BoxesNear(sa.WorldBoundingBox, sb.WorldBoundingBox);
+            if (near) continue;
+            touching.Remove(key);
+            parting.RemoveAt(i);
+        }
+    }
+
+    static bool BoxesNear(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X - ContactOffset <= b.Max.X && a.Max.X + ContactOffset >= b.Min.X &&
+        a.Min.Y - ContactOffset <= b.Max.Y && a.Max.Y + ContactOffset >= b.Min.Y &&
+        a.Min.Z - ContactOffset <= b.Max.Z && a.Max.Z + ContactOffset >= b.Min.Z;
+
+    /// <summary>A collider's shapes were removed or rebuilt (no end events then): its episodes end.</summary>
+    internal void ForgetTouches(Collider c)
+    {
+        if (touching.Count == 0) return;
+        forgetScratch.Clear();
+        foreach (var kv in touching)
+            if (kv.Value.a == c || kv.Value.b == c) forgetScratch.Add(kv.Key);
+        foreach (var k in forgetScratch) touching.Remove(k);
+        forgetScratch.Clear();
+    }
+
+    readonly List<long> forgetScratch = new();
 
     static ref ContactData.Contact Contact(ref ContactData cd, int i)
     {

@@ -30,11 +30,16 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     public PhysicsWorld()
     {
         world = new World();
+        // Ragdoll joints hold within a centimetre through a hard landing only with substeps.
+        world.SubstepCount = DefaultSubsteps;
+        world.SolverIterations = (DefaultSolverIterations, 4);
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = TreeFilter;
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
     }
+
+    internal const int DefaultSubsteps = 3, DefaultSolverIterations = 8;
 
     /// <summary>Runs before animation so animators and late updates see the shown poses.</summary>
     public override int Order => -1000;
@@ -140,6 +145,7 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     void Detach(Collider c)
     {
         var b = c.body!;
+        ForgetTouches(c);
         foreach (var s in c.shapes)
         {
             ForgetShape(s);
@@ -209,6 +215,7 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (b.removed) return;
         b.removed = true;
+        foreach (var c in b.colliders) ForgetTouches(c);
         foreach (var s in b.jbody.Shapes) ForgetShape(s);
         if (b.ignore is not null)
             foreach (var o in b.ignore) o.ignore?.Remove(b);
@@ -223,9 +230,21 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         dirty.Add(b);
     }
 
-    internal void RememberShape(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
+    readonly Dictionary<ulong, RigidBodyShape> shapesById = new();
 
-    internal void ForgetShape(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
+    internal void RememberShape(RigidBodyShape s, Collider c)
+    {
+        shapeOwners[s.ShapeId] = c;
+        shapesById[s.ShapeId] = s;
+    }
+
+    internal void ForgetShape(RigidBodyShape s)
+    {
+        shapeOwners.Remove(s.ShapeId);
+        shapesById.Remove(s.ShapeId);
+    }
+
+    internal RigidBodyShape? ShapeById(ulong id) => shapesById.TryGetValue(id, out var s) ? s : null;
 
     internal Collider? ColliderOf(PhysicsBody b, ulong shapeId)
     {
