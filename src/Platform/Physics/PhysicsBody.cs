@@ -381,6 +381,14 @@ internal sealed class PhysicsBody
             jbody.Velocity = JVector.Zero;
             jbody.AngularVelocity = JVector.Zero;
         }
+        if (!jbody.IsActive && transform.version == syncedVersion)
+        {
+            // Asleep and nothing above it moved: the transform already shows the body.
+            prevPos = currPos;
+            prevRot = currRot;
+            driven = false;
+            return;
+        }
         var rot = ObjectRotation();
         var pos = (Vector3)jbody.Position - Vector3.Transform(offset.position, rot);
         currPos = pos;
