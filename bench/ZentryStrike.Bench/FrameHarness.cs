@@ -11,6 +11,8 @@ public static class FrameHarness
     {
         CoreBench.RegisterAll();
         PhysicsBench.RegisterAll();
+        AudioBench.RegisterAll();
+        AnimationBench.RegisterAll();
         var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
         foreach (var n in chosen)
         {
