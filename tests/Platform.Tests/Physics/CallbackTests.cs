@@ -200,4 +200,24 @@ public sealed class CallbackTests : IDisposable
         Assert.True(bouncyPeak > 1f, $"bouncy ball peaked at {bouncyPeak}");
         Assert.True(deadPeak < 0.4f, $"dead ball peaked at {deadPeak}");
     }
+
+    [Theory]
+    [InlineData(false, true, false)]   // a solid crate catches the ball
+    [InlineData(true, true, true)]     // switched to a trigger: the ball falls through and is reported
+    [InlineData(false, false, false)]  // collisions off on the ball: it falls through unreported
+    public void SwitchingIsTriggerOrDetectCollisions_ChangesWhatStopsTheBall(bool makeTrigger, bool detect, bool reported)
+    {
+        var crate = PhysicsScene.StaticBox(Vector3.Zero, new Vector3(2, 1, 2), name: "crate");
+        var probe = crate.gameObject.AddComponent<PhysicsProbe>();
+        var ball = PhysicsScene.Ball(new Vector3(0, 2, 0), name: "ball");
+        fx.host.StepPhysics(1);
+        crate.isTrigger = makeTrigger;
+        ball.detectCollisions = detect;
+
+        fx.host.StepPhysics(60);
+
+        bool caught = ball.transform.position.Y > 0.5f;
+        Assert.Equal(!makeTrigger && detect, caught);
+        Assert.Equal(reported, probe.events.Contains("Enter:ball"));
+    }
 }
