@@ -35,6 +35,19 @@ public sealed class WindowFixture : IDisposable
         return grid;
     }
 
+    /// <summary>Resizes the window and pumps empty frames until the size has come through (at most a second's worth).</summary>
+    internal bool Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 60 && (Screen.width != width || Screen.height != height); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            window.BeginFrame();
+        }
+        return Screen.width == width && Screen.height == height;
+    }
+
     public void Dispose()
     {
         renderer.Dispose();
