@@ -36,8 +36,8 @@ internal static unsafe class DrawBenchmark
             worlds[i] = go.transform.localToWorldMatrix;
         }
         var camGo = new GameObject("bench camera");
-        camGo.transform.position = new Vector3(0f, 16f, -9f);
-        camGo.transform.LookAt(new Vector3(0f, 0f, 12f));
+        camGo.transform.position = new Vector3(0f, 30f, -4f);
+        camGo.transform.LookAt(new Vector3(0f, 0f, 11.4f));
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new ZentryStrike.Platform.Math.Color(0.6f, 0.75f, 0.9f);
@@ -50,6 +50,8 @@ internal static unsafe class DrawBenchmark
         host.Step(1, 0f);
         var list = rendering.drawList;
         int drawn = list.cameras.Count == 1 ? list.cameras[0].opaque.Count : 0;
+        // Both sides must draw the same: every mesh in view.
+        if (drawn != MeshCount) Console.WriteLine($"warning: only {drawn} of {MeshCount} meshes are in view; the comparison is off");
 
         // The plain side: its own GPU copies of the same meshes, one raylib material with the same shader.
         using var plainShader = new VertexColorShader();
@@ -57,16 +59,18 @@ internal static unsafe class DrawBenchmark
         var plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = plainShader.plain.shader;
 
-        void Ours()
+        PixelGrid? grabbed = null;
+        void Ours(bool grab = false)
         {
             host.Frame(1f / 60f);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Render(rendering.drawList);
+            if (grab) grabbed = Screenshots.Grab();
             Raylib.EndDrawing();
         }
 
-        void Plain()
+        void Plain(bool grab = false)
         {
             var cd = rendering.drawList.cameras[0];
             Raylib.BeginDrawing();
@@ -86,10 +90,23 @@ internal static unsafe class DrawBenchmark
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(proj);
             Rlgl.SetMatrixModelView(view);
+            if (grab) grabbed = Screenshots.Grab();
             Raylib.EndDrawing();
         }
 
         for (int i = 0; i < 30; i++) { Ours(); Plain(); }
+        // The two sides must draw the same picture for the times to compare.
+        Ours(true);
+        var a = grabbed!;
+        Plain(true);
+        var b = grabbed!;
+        int differ = 0;
+        for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+            {
+                Color32 p = a[x, y], q = b[x, y];
+                if (System.Math.Abs(p.r - q.r) > 2 || System.Math.Abs(p.g - q.g) > 2 || System.Math.Abs(p.b - q.b) > 2) differ++;
+            }
         var ours = new List<double>();
         var plain = new List<double>();
         var sw = new Stopwatch();
@@ -105,7 +122,7 @@ internal static unsafe class DrawBenchmark
         Console.WriteLine($"Draw benchmark at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {MeshCount} meshes x {meshes[0].GetIndexCount(0) / 3} triangles, {drawn} drawn per frame");
         Console.WriteLine($"  engine (scene, draw list, renderer): median {mo:F2} ms per frame");
         Console.WriteLine($"  plain raylib DrawMesh calls:          median {mp:F2} ms per frame");
-        Console.WriteLine($"  ratio {mo / mp:F3} (goal <= 1.10), {ours.Count} frames each");
+        Console.WriteLine($"  ratio {mo / mp:F3} (goal <= 1.10), {ours.Count} frames each; pictures differ in {differ} of {a.width * a.height} pixels");
 
         foreach (var m in plainMeshes) Raylib.UnloadMesh(m);
         return 0;
