@@ -42,8 +42,8 @@ internal sealed class DemoScene
         {
             float t = Time.time;
             // Drifts forward and back along the yard, swaying, always looking down the middle.
-            float z = -9f + 5f * (1f - MathF.Cos(t * speed * 0.25f));
-            var p = new Vector3(MathF.Sin(t * speed * 0.5f) * 2.5f, 5.5f + MathF.Sin(t * speed * 0.7f) * 0.4f, z);
+            float z = -11f + 3f * (1f - MathF.Cos(t * speed * 0.25f));
+            var p = new Vector3(MathF.Sin(t * speed * 0.5f) * 2f, 6f + MathF.Sin(t * speed * 0.7f) * 0.4f, z);
             transform.position = p;
             transform.LookAt(new Vector3(p.X * 0.3f, 1.2f, z + 16f));
         }
