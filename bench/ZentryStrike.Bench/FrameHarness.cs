@@ -11,6 +11,10 @@ public static class FrameHarness
     {
         CoreBench.RegisterAll();
         RenderBench.RegisterAll();
+        PhysicsBench.RegisterAll();
+        AudioBench.RegisterAll();
+        AnimationBench.RegisterAll();
+        SaveBench.RegisterAll();
         var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
         foreach (var n in chosen)
         {

@@ -1,5 +1,7 @@
 using Raylib_cs;
+using ZentryStrike.Desktop.Audio;
 using ZentryStrike.Desktop.Drawing;
+using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Storage;
 
@@ -54,6 +56,7 @@ public static class Program
         using var host = new EngineHost();
         // Nothing is shown, so no draw list is built.
         host.System<RenderSystem>().buildDrawList = false;
+        if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
         StartScene(o);
         int frames = o.frames ?? 600;
         host.Step(frames, 1f / 60f);
@@ -68,6 +71,8 @@ public static class Program
         var rendering = host.System<RenderSystem>();
         rendering.skinOnCpu = false; // the window skins on the GPU from the bone matrices
         using var renderer = new SceneRenderer();
+        SoundCardOutput.Start(host);
+        if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
 
         if (o.bench == DrawBenchmark.Name) return DrawBenchmark.Run(renderer, o.frames ?? 240);
 

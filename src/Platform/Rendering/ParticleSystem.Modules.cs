@@ -179,7 +179,7 @@ public sealed partial class ParticleSystem
 
     /// <summary>
     /// Particles bounce off planes (each a node: its position and +Y) or, with <see cref="ParticleSystemCollisionType.World"/>,
-    /// off whatever the host's <see cref="IParticleCollisionWorld"/> reports (the physics world), planes too.
+    /// off whatever the host's <see cref="IParticleCollisionWorld"/> reports (by default the physics world's colliders), planes too.
     /// A hit reflects the velocity, scales it by <see cref="bounce"/>, removes the fraction <see cref="dampen"/>
     /// of the speed and the fraction <see cref="lifetimeLoss"/> of the particle's start lifetime.
     /// </summary>

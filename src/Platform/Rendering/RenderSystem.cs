@@ -118,12 +118,14 @@ public sealed partial class RenderSystem : EngineSystem
         for (int i = 0; i < trails.SlotCount; i++) trails.At(i)?.Record(now);
     }
 
+    /// <summary>A host system that offers particle collisions, else the physics world when the host has one.</summary>
     IParticleCollisionWorld? CollisionWorld()
     {
         if (!EngineHost.HasCurrent) return null;
-        foreach (var s in EngineHost.Current.Systems)
+        var host = EngineHost.Current;
+        foreach (var s in host.Systems)
             if (s is IParticleCollisionWorld w) return w;
-        return null;
+        return host.GetSystem<Physics.PhysicsWorld>() is null ? null : PhysicsParticleCollisions.instance;
     }
 
     public override void Draw()

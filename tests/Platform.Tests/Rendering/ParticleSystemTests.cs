@@ -249,6 +249,30 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void WorldCollision_WithoutASystemOfItsOwn_UsesThePhysicsColliders()
+    {
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<ZentryStrike.Platform.Physics.BoxCollider>().size = new Vector3(10, 1, 10);
+        var ps = Quiet();
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.main.startSize = 0.2f;
+        ps.collision.enabled = true;
+        ps.collision.type = ParticleSystemCollisionType.World;
+        ps.collision.bounce = 0.5f;
+        ps.Emit(new EmitParams { position = new Vector3(0, 0.3f, 0), velocity = new Vector3(0, -10, 0) }, 1);
+
+        f.host.Step(1, 0.05f);
+
+        var events = new List<ParticleCollisionEvent>();
+        Assert.Equal(1, ps.GetCollisionEvents(ground, events));
+        Assert.Equal(Vector3.UnitY, events[0].normal);
+        var p = Live(ps)[0];
+        Assert.True(p.position.Y >= 0.05f - 1e-3f, $"rests on the ground, got {p.position}");
+        Assert.True(p.velocity.Y > 0f, "bounced up");
+    }
+
+    [Fact]
     public void DrawBuffer_AppliesColourAndSizeOverLifetime()
     {
         var ps = Quiet();
