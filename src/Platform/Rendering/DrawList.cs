@@ -8,12 +8,15 @@ namespace ZentryStrike.Platform.Rendering;
 public sealed class DrawList
 {
     internal readonly List<CameraDraw> cameraList = new();
+    internal readonly List<Light> lightList = new();
     readonly List<CameraDraw> pool = new();
 
     /// <summary>The frame this list was built in (<see cref="Core.Time.frameCount"/>).</summary>
     public int frameCount { get; internal set; }
     public SceneLighting lighting { get; internal set; }
     public IReadOnlyList<CameraDraw> cameras => cameraList;
+    /// <summary>Every enabled light this frame, in the order they were enabled (the sun and fill are in <see cref="lighting"/>).</summary>
+    public IReadOnlyList<Light> lights => lightList;
 
     /// <summary>Every mesh draw of every camera (opaque then transparent, camera by camera): handy in tests.</summary>
     public IEnumerable<MeshDraw> AllMeshes() => cameraList.SelectMany(c => c.opaqueList.Concat(c.transparentList));
@@ -23,6 +26,7 @@ public sealed class DrawList
         frameCount = frame;
         foreach (var c in cameraList) c.Reset();
         cameraList.Clear();
+        lightList.Clear();
     }
 
     internal CameraDraw AddCamera()

@@ -63,7 +63,9 @@ public sealed partial class RenderSystem
         for (int i = 0; i < lights.SlotCount; i++)
         {
             var l = lights.At(i);
-            if (l is null || l.type != LightType.Directional) continue;
+            if (l is null) continue;
+            drawList.lightList.Add(l);
+            if (l.type != LightType.Directional) continue;
             if (sunSet && ReferenceEquals(l, s.sun)) { chosenSun = l; continue; }
             float power = l.effectiveColor.maxColorComponent;
             if (!sunSet && power > bestSun) { bestSun = power; chosenSun = l; }

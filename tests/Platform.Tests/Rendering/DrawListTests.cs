@@ -139,7 +139,9 @@ public sealed class DrawListTests : IDisposable
         RenderSettings.ambientSkyColor = new Color(0.5f, 0.6f, 0.7f);
         RenderSettings.ambientIntensity = 2f;
 
-        var lit = RenderFixture.Frame(f.host).lighting;
+        var list = RenderFixture.Frame(f.host);
+        Assert.Equal(new[] { dim, bright }, list.lights);
+        var lit = list.lighting;
         Assert.Same(bright, lit.sun);        // no sun set: the brightest directional light
         Assert.Same(dim, lit.fill);
         Assert.True(Vector3.Distance(-bright.transform.forward, lit.sunDirection) < 1e-5f);
