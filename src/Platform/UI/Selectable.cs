@@ -25,7 +25,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     [NonSerialized] readonly HashSet<int> pointersInside = new();
     [NonSerialized] readonly HashSet<int> pointersDown = new();
-    [NonSerialized] Color tint = Color.white;
+    [NonSerialized] Color tint = Color.white, fromTint = Color.white, toTint = Color.white;
+    [NonSerialized] float fromScale = 1f, toScale = 1f, progress = 1f;
     [NonSerialized] internal float visualScale = 1f;
     [NonSerialized] Graphic? tinted;
     [NonSerialized] bool snapped;
@@ -66,8 +67,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         pointersDown.Clear();
         if (tinted is not null) tinted.stateTint = Color.white;
         tinted = null;
-        tint = Color.white;
-        visualScale = 1f;
+        tint = fromTint = toTint = Color.white;
+        visualScale = fromScale = toScale = 1f;
+        progress = 1f;
     }
 
     protected internal override void LateUpdate() => ApplyState(Time.unscaledDeltaTime);
@@ -89,11 +91,19 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (transition == Transition.None) target = Color.white;
         float scaleTarget = state == SelectionState.Pressed && pressedScale > 0f && float.IsFinite(pressedScale) ? pressedScale : 1f;
 
-        float k = !snapped || !(c.fadeDuration > 0f) ? 1f : Mathf.Clamp01(dt / c.fadeDuration);
+        if (target != toTint || scaleTarget != toScale)
+        {
+            // A new state: fade from what shows now, over the fade duration.
+            fromTint = tint;
+            fromScale = visualScale;
+            toTint = target;
+            toScale = scaleTarget;
+            progress = 0f;
+        }
+        progress = !snapped || !(c.fadeDuration > 0f) ? 1f : MathF.Min(1f, progress + dt / c.fadeDuration);
         snapped = true;
-        tint = Color.LerpUnclamped(tint, target, k);
-        visualScale += (scaleTarget - visualScale) * k;
-        if (MathF.Abs(visualScale - scaleTarget) < 1e-4f) visualScale = scaleTarget;
+        tint = Color.LerpUnclamped(fromTint, toTint, progress);
+        visualScale = fromScale + (toScale - fromScale) * progress;
 
         var g = targetGraphic;
         if (tinted is not null && tinted != g) tinted.stateTint = Color.white;
