@@ -14,7 +14,7 @@ namespace ZentryStrike.Platform.UI;
 /// <see cref="fillAmount"/>.</item>
 /// </list>
 /// </summary>
-public class Image : Graphic
+public class Image : Graphic, ILayoutElement
 {
     public enum Type { Simple, Sliced, Filled }
     public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
@@ -49,6 +49,14 @@ public class Image : Graphic
         rt.anchorMax = rt.anchorMin;
         rt.sizeDelta = sprite.rect.size / ppu;
     }
+
+    float ILayoutElement.minWidth => 0f;
+    float ILayoutElement.preferredWidth => sprite is null ? 0f : sprite.rect.width / PixelsPerUnit();
+    float ILayoutElement.flexibleWidth => -1f;
+    float ILayoutElement.minHeight => 0f;
+    float ILayoutElement.preferredHeight => sprite is null ? 0f : sprite.rect.height / PixelsPerUnit();
+    float ILayoutElement.flexibleHeight => -1f;
+    int ILayoutElement.layoutPriority => 0;
 
     float ClampedFill => float.IsNaN(fillAmount) ? 0f : Mathf.Clamp01(fillAmount);
 

@@ -17,8 +17,12 @@ internal static class LayoutPass
         if (t is RectTransform rt)
         {
             rt.Sync();
-            foreach (var c in t.gameObject.components)
-                if (c is ILayoutController lc && c is Behaviour { isActiveAndEnabled: true }) lc.ApplyLayout();
+            // Size fitters first: a group then places its children inside the fitted rectangle.
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ContentSizeFitter { isActiveAndEnabled: true } fitter) fitter.ApplyLayout();
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ILayoutController lc and not ContentSizeFitter && comps[i] is Behaviour { isActiveAndEnabled: true }) lc.ApplyLayout();
         }
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Visit(children[i]);

@@ -8,7 +8,7 @@ namespace ZentryStrike.Platform.UI;
 /// rectangle's width, and best fit (the largest size between the two limits at which everything fits).
 /// Lines are laid out at the pixel size they are drawn at, so they stay crisp at every canvas scale.
 /// </summary>
-public class Text : Graphic
+public class Text : Graphic, ILayoutElement
 {
     public string text = "";
     /// <summary>The typeface; null uses <see cref="Font.Default"/>.</summary>
@@ -39,6 +39,12 @@ public class Text : Graphic
 
     /// <summary>Height of all lines wrapped at the current width, in canvas units.</summary>
     public float preferredHeight => TextLayout.Preferred(text, Settings(), rectTransform.rect.width, PixelsPerUnit(), TextMeasure.current).Y;
+
+    float ILayoutElement.minWidth => 0f;
+    float ILayoutElement.flexibleWidth => -1f;
+    float ILayoutElement.minHeight => 0f;
+    float ILayoutElement.flexibleHeight => -1f;
+    int ILayoutElement.layoutPriority => 0;
 
     TextLayout.Settings Settings() => new(font ?? Font.Default, fontStyle, fontSize, alignment, horizontalOverflow, verticalOverflow,
         lineSpacing, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize);
