@@ -53,6 +53,7 @@ public static class Program
         Raylib.SetTargetFPS(Application.targetFrameRate);
         using var host = new EngineHost(new StopwatchClock());
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var ui = UI.UIOverlay.Open(host);
         DemoScene.Build();
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -61,6 +62,7 @@ public static class Program
             host.Frame();
             Raylib.BeginDrawing();
             DemoScene.DrawPlaceholder();
+            ui.Draw();
             bool last = o.frames is int n && frame + 1 >= n;
             if (last && o.screenshot is not null)
             {
