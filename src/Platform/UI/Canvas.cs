@@ -52,6 +52,9 @@ public sealed class Canvas : Behaviour
     /// <summary>The screen area this canvas covers, in pixels.</summary>
     public Rect pixelRect => new(0, 0, Screen.width, Screen.height);
 
+    /// <summary>Fits the canvases and runs layout now, so positions read next are this frame's.</summary>
+    public static void ForceUpdateCanvases() => UISystem.Current.Refresh();
+
     Canvas? FindParentCanvas()
     {
         for (var t = transform.parent; t is not null; t = t.parent)

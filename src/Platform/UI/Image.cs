@@ -98,6 +98,17 @@ public class Image : Graphic, ILayoutElement
         return (new Vector2(o.X, o.Y), new Vector2(o.Z, o.W));
     }
 
+    /// <summary>
+    /// Where a simple image draws its sprite, in local units: the rectangle without the sprite's padding,
+    /// narrowed to the sprite's aspect (placed by the pivot) when <see cref="preserveAspect"/> is on.
+    /// Custom image graphics build their quads on it.
+    /// </summary>
+    public Rect GetDrawingRect()
+    {
+        var (min, max) = DrawingRect(preserveAspect);
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
+
     /// <summary>The rectangle to draw in, narrowed to the sprite's aspect (placed by the pivot) when asked.</summary>
     (Vector2 min, Vector2 max) DrawingRect(bool keepAspect)
     {

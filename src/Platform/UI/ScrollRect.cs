@@ -34,6 +34,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     [NonSerialized] Vector2 previousPosition;
     [NonSerialized] bool dragging;
     [NonSerialized] bool hasPrevious;
+    [NonSerialized] readonly Vector3[] corners = new Vector3[4];
 
     public Vector2 velocity { get; set; }
 
@@ -62,7 +63,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     (Vector2 min, Vector2 max) ContentBounds()
     {
         if (content is null) return ViewBounds();
-        var corners = new Vector3[4];
         content.GetWorldCorners(corners);
         var toView = View.worldToLocalMatrix;
         var min = new Vector2(float.MaxValue);

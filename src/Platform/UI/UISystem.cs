@@ -14,6 +14,7 @@ public sealed class UISystem : EngineSystem
     readonly List<Canvas> sorted = new();
     readonly UIDrawBuilder builder = new();
     readonly List<Candidate> candidates = new();
+    readonly List<RaycastResult> single = new(1);
     int nextRegistration;
 
     readonly record struct Candidate(Graphic graphic, UIDrawState state, int depth);
@@ -80,10 +81,9 @@ public sealed class UISystem : EngineSystem
     /// <summary>The top-most graphic at <paramref name="screenPosition"/> that takes the pointer.</summary>
     public bool Raycast(Vector2 screenPosition, out RaycastResult result)
     {
-        var all = new List<RaycastResult>(4);
-        RaycastAll(screenPosition, all, firstOnly: true);
-        result = all.Count > 0 ? all[0] : default;
-        return all.Count > 0;
+        RaycastAll(screenPosition, single, firstOnly: true);
+        result = single.Count > 0 ? single[0] : default;
+        return single.Count > 0;
     }
 
     /// <summary>Every graphic at <paramref name="screenPosition"/> that takes the pointer, top-most first.</summary>

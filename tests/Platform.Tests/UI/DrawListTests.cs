@@ -148,4 +148,27 @@ public class DrawListTests
         Assert.NotNull(f.ui.drawList.Find(fine));
         Assert.Single(f.engine.log.Messages(LogLevel.Error), m => m.Contains("\"Broken\""));
     }
+
+    [Fact]
+    public void RawImage_ShowsTheUvRectOfItsTexture()
+    {
+        using var f = new UIFixture();
+        var canvas = f.Canvas();
+        var raw = UIFixture.Box(canvas, "Raw", Vector2.Zero, new Vector2(100, 100), typeof(RawImage)).GetComponent<RawImage>()!;
+        raw.uvRect = new Rect(0.25f, 0f, 0.5f, 1f);
+        raw.texture = new Plain(64, 32);
+        f.host.Step(1);
+
+        var c = f.ui.drawList.Find(raw)!.Value;
+        Assert.Equal(UIShading.Texture, c.shading);
+        var uvs = f.ui.drawList.indices.Slice(c.firstIndex, c.indexCount).ToArray().Select(i => f.ui.drawList.vertices[i].uv0.X).ToArray();
+        Assert.Equal(0.25f, uvs.Min());
+        Assert.Equal(0.75f, uvs.Max());
+    }
+
+    sealed class Plain(int width, int height) : ITexture
+    {
+        public int width { get; } = width;
+        public int height { get; } = height;
+    }
 }
