@@ -1,26 +1,30 @@
 using Raylib_cs;
+using ZentryStrike.Desktop.Drawing;
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.UI;
 
 namespace ZentryStrike.Desktop.UI;
 
 /// <summary>
-/// The window's user interface in one piece: the renderer, the font measurer for layout and the mouse and
-/// keyboard as the host's input. Open it after the window and draw it after the 3D pass each frame.
+/// The window's user interface in one piece: the renderer, the font measurer for layout, and render textures
+/// from the scene renderer shown in raw images. Open it after the window and draw it after the 3D pass each
+/// frame; dispose it before the window closes.
 /// </summary>
-public sealed class UIOverlay : IDisposable
+internal sealed class UIOverlay : IDisposable
 {
     readonly UIRenderer renderer;
     readonly ITextMeasurer previous;
 
-    UIOverlay(EngineHost host)
+    UIOverlay(SceneRenderer? scene)
     {
         renderer = new UIRenderer();
         previous = TextMeasure.current;
         TextMeasure.current = renderer.fonts;
-        host.InputDevice ??= new RaylibInputDevice();
+        if (scene is not null)
+            renderer.textureResolver = t => t is RenderTexture rt ? scene.Targets.Shown(rt)?.Id ?? 0u : null;
     }
 
-    public static UIOverlay Open(EngineHost host) => new(host);
+    internal static UIOverlay Open(SceneRenderer? scene) => new(scene);
 
     public UIRenderer Renderer => renderer;
 
@@ -31,10 +35,9 @@ public sealed class UIOverlay : IDisposable
         if (ui is not null) renderer.Draw(ui.drawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>Frees the GPU side; after the window has closed its context took everything with it.</summary>
     public void Dispose()
     {
         TextMeasure.current = previous;
-        if (Raylib.IsWindowReady()) renderer.Dispose();
+        renderer.Dispose();
     }
 }

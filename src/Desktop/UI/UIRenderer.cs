@@ -1,3 +1,4 @@
+using ZentryStrike.Platform.Rendering;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using ZentryStrike.Platform.UI;
@@ -43,10 +44,11 @@ public sealed unsafe class UIRenderer : IDisposable
     public FontLibrary fonts { get; } = new();
 
     /// <summary>
-    /// Finds the GPU texture for textures the user interface does not own (render targets): the texture id,
-    /// or null when unknown. Set by whoever owns those textures.
+    /// Finds the GPU texture for textures the user interface does not own (render textures): the texture id;
+    /// 0 for a texture it knows that has nothing to show yet; null for one it does not know (warned once).
+    /// Either way the graphic draws its plain colour. Set by whoever owns those textures.
     /// </summary>
-    public Func<ITexture, uint?>? textureResolver { get; set; }
+    public Func<Texture, uint?>? textureResolver { get; set; }
 
     public UIRenderer()
     {
@@ -177,11 +179,14 @@ public sealed unsafe class UIRenderer : IDisposable
         else if (c.texture is not null)
         {
             var resolved = textureResolver?.Invoke(c.texture);
-            if (resolved is uint id) tex = id;
+            if (resolved is uint id and not 0) tex = id;
             else
             {
-                if (!warnedTexture) Debug.LogWarning($"WARNING: the UI cannot show a {c.texture.GetType().Name} (no texture resolver knows it); drawing its colour.");
-                warnedTexture = true;
+                if (resolved is null && !warnedTexture)
+                {
+                    Debug.LogWarning($"WARNING: the UI cannot show a {c.texture.GetType().Name} (no texture resolver knows it); drawing its colour.");
+                    warnedTexture = true;
+                }
                 mode = ModeColor;
             }
         }

@@ -133,6 +133,27 @@ internal static class Instantiator
         return (T)remap.map[original];
     }
 
+    /// <summary>
+    /// Copies a template as another template: same remapping as <see cref="Instantiate{T}"/>, but the copy stays
+    /// outside every scene, keeps the original's name and runs no lifecycle. Content loading builds nested
+    /// templates with it.
+    /// </summary>
+    internal static GameObject CopyTemplate(GameObject original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.isTemplate) throw new ArgumentException($"\"{original.name}\" is not a template.", nameof(original));
+        var remap = new Remap();
+        var pairs = new List<(Component src, Component dst)>(32);
+        var copy = CloneTree(original, remap, pairs);
+        foreach (var (src, dst) in pairs)
+        {
+            if (src.GetType() == typeof(Transform)) continue;
+            PlanFor(src.GetType()).copy(src, dst, remap);
+        }
+        foreach (var (src, dst) in pairs) dst.EngineCopiedFrom(src);
+        return copy;
+    }
+
     static void MarkSceneTree(GameObject go)
     {
         go.isTemplate = false;

@@ -112,16 +112,24 @@ public abstract class ServerObjectBase
             if (d != System.Math.Floor(d)) throw new FormatException("expected a whole number");
             return checked((int)d);
         }
-        if (t == typeof(float)) return (float)v.GetValue<double>();
-        if (t == typeof(double)) return v.GetValue<double>();
+        if (t == typeof(float)) return (float)Number(v);
+        if (t == typeof(double)) return Number(v);
         throw new InvalidOperationException($"fields of type {t.Name} cannot be mapped");
+    }
+
+    static double Number(JsonValue v)
+    {
+        if (v.TryGetValue<double>(out var d)) return d;
+        if (v.TryGetValue<float>(out var f)) return f;
+        if (v.TryGetValue<int>(out var i)) return i;
+        throw new FormatException("expected a number");
     }
 
     /// <summary>A deep copy through the document form.</summary>
     public T Clone<T>() where T : ServerObjectBase
     {
         var copy = (T)Activator.CreateInstance(GetType())!;
-        copy.Apply(ToJson());
+        copy.Apply(JsonNode.Parse(ToJson().ToJsonString())!.AsObject());
         return copy;
     }
 }
@@ -161,4 +169,4 @@ public abstract class GameSettingsInterface
 }
 
 /// <summary>Base of the game's settings asset that carries the built-in record.</summary>
-public abstract class GameSettingsScriptableBase : EngineObject { }
+public abstract class GameSettingsScriptableBase : ZentryStrike.Platform.Content.DataAsset { }

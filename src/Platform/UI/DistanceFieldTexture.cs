@@ -1,3 +1,4 @@
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Core;
 using ZentryStrike.Platform.Math;
 
@@ -9,7 +10,7 @@ namespace ZentryStrike.Platform.UI;
 /// Made at load by <see cref="DistanceFieldRasterizer"/>; the drawing side uploads it once.
 /// An asset: shared and never changed after it is made.
 /// </summary>
-public sealed class DistanceFieldTexture : EngineObject, ITexture
+public sealed class DistanceFieldTexture : Texture
 {
     readonly byte[] pixels;
 
@@ -20,14 +21,27 @@ public sealed class DistanceFieldTexture : EngineObject, ITexture
         if (!(spread > 0f) || float.IsInfinity(spread)) throw new ArgumentOutOfRangeException(nameof(spread), "The spread must be a finite number of texels above 0.");
         ArgumentNullException.ThrowIfNull(pixels);
         if (pixels.Length != width * height) throw new ArgumentException($"Expected {width * height} pixels, got {pixels.Length}.", nameof(pixels));
-        this.width = width;
-        this.height = height;
+        widthField = width;
+        heightField = height;
         this.spread = spread;
         this.pixels = pixels;
     }
 
-    public int width { get; }
-    public int height { get; }
+    readonly int widthField, heightField;
+
+    /// <summary>Fixed when the field is made.</summary>
+    public override int width
+    {
+        get => widthField;
+        set => throw new InvalidOperationException("A distance field keeps the size it was rasterised at; make a new one.");
+    }
+
+    /// <summary>Fixed when the field is made.</summary>
+    public override int height
+    {
+        get => heightField;
+        set => throw new InvalidOperationException("A distance field keeps the size it was rasterised at; make a new one.");
+    }
 
     /// <summary>Texels from the edge to where the field reaches 0 or 1.</summary>
     public float spread { get; }

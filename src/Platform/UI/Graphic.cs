@@ -1,3 +1,4 @@
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Core;
 using ZentryStrike.Platform.Math;
 
@@ -39,7 +40,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>The texture the mesh samples, or null for plain colour.</summary>
-    public virtual ITexture? mainTexture => null;
+    public virtual Texture? mainTexture => null;
 
     /// <summary>Which shader draws this graphic's mesh.</summary>
     public virtual UIShading shading => mainTexture is null ? UIShading.Color : mainTexture is DistanceFieldTexture ? UIShading.DistanceField : UIShading.Texture;

@@ -1,3 +1,4 @@
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Core;
 using ZentryStrike.Platform.Math;
 
@@ -38,7 +39,7 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Scales the sliced borders down (above 1) or up (below 1).</summary>
     public float pixelsPerUnitMultiplier = 1f;
 
-    public override ITexture? mainTexture => sprite?.texture;
+    public override Texture? mainTexture => sprite?.texture;
 
     /// <summary>Sets the size delta to the sprite's size in canvas units.</summary>
     public void SetNativeSize()

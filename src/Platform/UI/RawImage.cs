@@ -1,16 +1,17 @@
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Core;
 using ZentryStrike.Platform.Math;
 
 namespace ZentryStrike.Platform.UI;
 
-/// <summary>Shows a whole texture (a render target, a picture) over its rectangle, or the part <see cref="uvRect"/> picks.</summary>
+/// <summary>Shows a whole texture (a render texture, a picture) over its rectangle, or the part <see cref="uvRect"/> picks.</summary>
 public sealed class RawImage : Graphic
 {
-    public ITexture? texture;
+    public Texture? texture;
     /// <summary>Texture coordinates shown, 0..1, origin bottom-left.</summary>
     public Rect uvRect = new(0f, 0f, 1f, 1f);
 
-    public override ITexture? mainTexture => texture;
+    public override Texture? mainTexture => texture;
 
     /// <summary>A raw image never treats its texture as a distance field.</summary>
     public override UIShading shading => texture is null ? UIShading.Color : UIShading.Texture;

@@ -1,3 +1,4 @@
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Core;
 using ZentryStrike.Platform.Math;
 
@@ -10,7 +11,7 @@ namespace ZentryStrike.Platform.UI;
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    Sprite(ITexture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
+    Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
     {
         this.texture = texture;
         this.rect = rect;
@@ -23,7 +24,7 @@ public sealed class Sprite : EngineObject
     /// A sprite over <paramref name="rect"/> (texels) of <paramref name="texture"/>. <paramref name="pivot"/> is a
     /// fraction of the rect; <paramref name="border"/> is the slicing inset in texels (left, bottom, right, top).
     /// </summary>
-    public static Sprite Create(ITexture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (!(rect.width > 0f && rect.height > 0f) || rect.x < 0f || rect.y < 0f || rect.xMax > texture.width || rect.yMax > texture.height)
@@ -36,7 +37,7 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
     }
 
-    public ITexture texture { get; }
+    public Texture texture { get; }
 
     /// <summary>The sprite's area of the texture, in texels, origin bottom-left.</summary>
     public Rect rect { get; }

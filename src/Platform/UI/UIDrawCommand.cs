@@ -1,3 +1,4 @@
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Core;
 using ZentryStrike.Platform.Math;
 
@@ -17,7 +18,7 @@ public readonly record struct UIDrawCommand(
     UIDrawKind kind,
     Graphic graphic,
     UIShading shading,
-    ITexture? texture,
+    Texture? texture,
     int firstIndex,
     int indexCount,
     int firstLine,

@@ -1,62 +1,67 @@
 using Raylib_cs;
+using ZentryStrike.Desktop;
+using ZentryStrike.Desktop.Drawing;
 using ZentryStrike.Desktop.UI;
-using ZentryStrike.Platform.UI;
+using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Desktop.Tests.Fixtures;
 
 /// <summary>
-/// One hidden 540x960 window for the whole test run (raylib has one window per process), with the UI
-/// renderer on it. Needs an X display: run the tests under xvfb-run.
+/// One 540x960 window and renderer shared by the window tests (they need an X server: ./test.sh runs them
+/// under a virtual one). Each test makes its own engine host and scene, then renders it with <see cref="Render"/>.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    public const int Width = 540, Height = 960;
-    public readonly UIRenderer renderer;
-    readonly ITextMeasurer previousMeasurer;
+    internal readonly GameWindow window;
+    internal readonly SceneRenderer renderer;
+    /// <summary>The UI's renderer; while the fixture lives, text layout measures with its fonts.</summary>
+    internal readonly UIOverlay ui;
 
     public WindowFixture()
     {
-        if (!DisplayCheck.HasDisplay(out var why)) throw new InvalidOperationException($"Window tests need a display ({why}); run them under xvfb-run.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Zentry Strike tests");
-        renderer = new UIRenderer();
-        previousMeasurer = TextMeasure.current;
-        TextMeasure.current = renderer.fonts;
+        if (!DisplayCheck.HasDisplay(out var why))
+            throw new InvalidOperationException($"Window tests need a display ({why}); run them with ./test.sh or under xvfb-run.");
+        window = new GameWindow(540, 960, false);
+        renderer = new SceneRenderer();
+        ui = UIOverlay.Open(renderer);
     }
 
-    /// <summary>Clears to <paramref name="background"/>, draws the current host's UI and returns the frame (row 0 at the top).</summary>
-    public Raylib_cs.Color[,] Render(Raylib_cs.Color background, string? savePath = null)
+    /// <summary>Steps <paramref name="frames"/> frames, draws the last one (then <paramref name="after"/>) and reads it back, origin bottom-left.</summary>
+    internal PixelGrid Render(EngineHost host, int frames = 1, float dt = 1f / 60f, Action? after = null)
     {
+        host.Step(frames, dt);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(background);
-        renderer.Draw(UISystem.Current.drawList, Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Render(host.System<RenderSystem>().drawList);
+        after?.Invoke();
+        var grid = Screenshots.Grab();
         Raylib.EndDrawing();
-        try
+        return grid;
+    }
+
+    /// <summary>Resizes the window and pumps empty frames until the size has come through (at most a second's worth).</summary>
+    internal bool Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 60 && (Screen.width != width || Screen.height != height); i++)
         {
-            if (savePath is not null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(savePath)!);
-                Raylib.ExportImage(img, savePath);
-            }
-            var pixels = new Raylib_cs.Color[img.Height, img.Width];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    pixels[y, x] = Raylib.GetImageColor(img, x, y);
-            return pixels;
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            window.BeginFrame();
         }
-        finally { Raylib.UnloadImage(img); }
+        return Screen.width == width && Screen.height == height;
     }
 
     public void Dispose()
     {
-        TextMeasure.current = previousMeasurer;
+        ui.Dispose();
         renderer.Dispose();
-        Raylib.CloseWindow();
+        window.Dispose();
     }
 }
 
-[CollectionDefinition("Window")]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}

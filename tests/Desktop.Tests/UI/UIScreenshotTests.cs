@@ -1,22 +1,33 @@
+using ZentryStrike.Desktop.Drawing;
 using ZentryStrike.Desktop.Tests.Fixtures;
 using ZentryStrike.Desktop.UI;
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.UI;
+using Image = ZentryStrike.Platform.UI.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace ZentryStrike.Desktop.Tests.UI;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public class UIScreenshotTests(WindowFixture window)
 {
-    static readonly RlColor Background = new(40, 110, 80, 255); // unlike every colour the screen uses
-    const int H = WindowFixture.Height;
+    static readonly Color32 Background = new(40, 110, 80, 255); // unlike every colour the screens use
+    const int W = 540, H = 960;
 
-    static RlColor At(RlColor[,] px, float x, float y) => px[H - 1 - (int)MathF.Floor(y), (int)MathF.Floor(x)];
+    static Color32 At(PixelGrid px, float x, float y) => px[(int)MathF.Floor(x), (int)MathF.Floor(y)];
 
-    static bool Near(RlColor a, RlColor b, int tolerance = 8) =>
-        System.Math.Abs(a.R - b.R) <= tolerance && System.Math.Abs(a.G - b.G) <= tolerance && System.Math.Abs(a.B - b.B) <= tolerance;
+    static bool Near(Color32 a, Color32 b, int tolerance = 8) =>
+        System.Math.Abs(a.r - b.r) <= tolerance && System.Math.Abs(a.g - b.g) <= tolerance && System.Math.Abs(a.b - b.b) <= tolerance;
 
-    static RlColor Rl(Color c) => new((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255), 255);
+    static Color32 Rl(Color c) => c;
+
+    /// <summary>Steps the host, then draws the background and the UI over the (empty) 3D view and reads the frame back.</summary>
+    PixelGrid Shoot(EngineHost host, string? name = null) => window.Render(host, 2, after: () =>
+    {
+        Raylib_cs.Raylib.DrawRectangle(0, 0, W, H, new RlColor(Background.r, Background.g, Background.b, Background.a));
+        window.ui.Draw();
+        if (name is not null) Screenshots.Save(Path.Combine(AppContext.BaseDirectory, "screenshots", name));
+    });
 
     static Rect Screen(RectTransform rt)
     {
@@ -26,7 +37,7 @@ public class UIScreenshotTests(WindowFixture window)
     }
 
     /// <summary>Bounds (y up) of pixels in <paramref name="area"/> that match <paramref name="ink"/>.</summary>
-    static (Rect bounds, int count) Ink(RlColor[,] px, Rect area, Func<RlColor, bool> ink)
+    static (Rect bounds, int count) Ink(PixelGrid px, Rect area, Func<Color32, bool> ink)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         int n = 0;
@@ -44,11 +55,8 @@ public class UIScreenshotTests(WindowFixture window)
     public void DemoScreen_HasCrispShapeEdges_AndTextWhereItBelongs()
     {
         using var host = new EngineHost();
-        ZentryStrike.Platform.Core.Screen.SetSize(WindowFixture.Width, H);
         var demo = UIDemoScreen.Build();
-        host.Step(2);
-        var shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-demo.png");
-        var px = window.Render(Background, shot);
+        var px = Shoot(host, "ui-demo.png");
 
         // Panel: 900x1000 units at scale 0.5; its shape sits 8 texels (4 px) inside the rectangle.
         var panel = Screen(demo.panel.rectTransform);
@@ -73,7 +81,7 @@ public class UIScreenshotTests(WindowFixture window)
 
         // Button label: white ink centred in the orange button, about cap height for 36 px text.
         var button = Screen(demo.buttonImage.rectTransform);
-        var label = Ink(px, button, c => c.R > 250 && c.G > 250 && c.B > 250); // whiter than the panel showing at the corners
+        var label = Ink(px, button, c => c.r > 250 && c.g > 250 && c.b > 250); // whiter than the panel showing at the corners
         Assert.True(label.count > 150, $"label ink {label.count}");
         Assert.InRange(label.bounds.center.X, button.center.X - 3f, button.center.X + 3f);
         Assert.InRange(label.bounds.center.Y, button.center.Y - 4f, button.center.Y + 4f);
@@ -113,38 +121,6 @@ public class UIScreenshotTests(WindowFixture window)
         }
     }
 
-    [Fact]
-    public void DistanceFieldInputs_DrawOutlineAndDropShadow()
-    {
-        using var host = new EngineHost();
-        ZentryStrike.Platform.Core.Screen.SetSize(WindowFixture.Width, H);
-        var root = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var go = new GameObject("Disc", typeof(RectTransform), typeof(EffectImage));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(root.transform, false);
-        rt.sizeDelta = new Vector2(100, 100);
-        var image = go.GetComponent<EffectImage>()!;
-        // A disc of radius 56 in 128 texels, spread 8: 100 px on screen, so the edge is 43.75 px from the centre.
-        image.sprite = DistanceFieldRasterizer.CreateSprite(SdfShape.Circle(new Vector2(64, 64), 56f), 128, 128);
-        image.color = new Color(0.1f, 0.3f, 0.9f, 1f);
-        image.outlineWidth = 0.5f;          // 4 texels: 3.1 px
-        image.shadowShift = new Vector2(0.1f, -0.1f); // 10 px right and down
-        image.shadowAlpha = 1f;
-        host.Step(1);
-        var px = window.Render(Background, Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-effects.png"));
-
-        var fill = Rl(image.color);
-        var outline = Rl(image.outlineColor);
-        var shadow = new RlColor(0, 0, 0, 255);
-        float cx = WindowFixture.Width / 2f, cy = H / 2f;
-        Assert.True(Near(At(px, cx + 40f, cy), fill), "fill inside the edge");
-        Assert.True(Near(At(px, cx - 45.5f, cy), outline), "outline just outside the left edge");
-        Assert.True(Near(At(px, cx, cy + 45.5f), outline), "outline just outside the top edge");
-        Assert.True(Near(At(px, cx - 52f, cy), Background, 2), "nothing beyond the outline on the left");
-        Assert.True(Near(At(px, cx + 20f, cy - 47f), shadow), "shadow below and to the right, inside the quad");
-        Assert.True(Near(At(px, cx - 30f, cy + 52f), Background, 2), "no shadow above");
-    }
-
     static T Add<T>(Transform parent, Vector2 position, Vector2 size) where T : Component
     {
         var go = new GameObject(typeof(T).Name, typeof(RectTransform), typeof(T));
@@ -155,65 +131,73 @@ public class UIScreenshotTests(WindowFixture window)
         return go.GetComponent<T>()!;
     }
 
+    /// <summary>A canvas at one canvas unit per pixel.</summary>
+    static Transform PixelCanvas() => new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
+
+    [Fact]
+    public void DistanceFieldInputs_DrawOutlineAndDropShadow()
+    {
+        using var host = new EngineHost();
+        var image = Add<EffectImage>(PixelCanvas(), Vector2.Zero, new Vector2(100, 100));
+        // A disc of radius 56 in 128 texels, spread 8: 100 px on screen, so the edge is 43.75 px from the centre.
+        image.sprite = DistanceFieldRasterizer.CreateSprite(SdfShape.Circle(new Vector2(64, 64), 56f), 128, 128);
+        image.color = new Color(0.1f, 0.3f, 0.9f, 1f);
+        image.outlineWidth = 0.5f;                    // 4 texels: 3.1 px
+        image.shadowShift = new Vector2(0.1f, -0.1f); // 10 px right and down
+        image.shadowAlpha = 1f;
+        var px = Shoot(host, "ui-effects.png");
+
+        var fill = Rl(image.color);
+        var outline = Rl(image.outlineColor);
+        var shadow = new Color32(0, 0, 0, 255);
+        float cx = W / 2f, cy = H / 2f;
+        Assert.True(Near(At(px, cx + 40f, cy), fill), "fill inside the edge");
+        Assert.True(Near(At(px, cx - 45.5f, cy), outline), "outline just outside the left edge");
+        Assert.True(Near(At(px, cx, cy + 45.5f), outline), "outline just outside the top edge");
+        Assert.True(Near(At(px, cx - 52f, cy), Background, 2), "nothing beyond the outline on the left");
+        Assert.True(Near(At(px, cx + 20f, cy - 47f), shadow), "shadow below and to the right, inside the quad");
+        Assert.True(Near(At(px, cx - 30f, cy + 47f), Background, 2), "no shadow above");
+    }
+
     [Fact]
     public void RectMask_ClipsImagesAndText_ToTheViewport()
     {
         using var host = new EngineHost();
-        ZentryStrike.Platform.Core.Screen.SetSize(WindowFixture.Width, H);
-        var root = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
-        var view = Add<RectMask2D>(root, Vector2.Zero, new Vector2(200, 200));
-        var image = Add<Image>(view.transform, new Vector2(0, 100), new Vector2(100, 200)); // top half sticks out
+        var view = Add<RectMask2D>(PixelCanvas(), Vector2.Zero, new Vector2(200, 200));
+        var image = Add<Image>(view.transform, new Vector2(0, 100), new Vector2(100, 200)); // the top half sticks out
         image.color = new Color(1f, 0f, 0f, 1f);
         var text = Add<Text>(view.transform, new Vector2(150, -80), new Vector2(200, 40));   // runs off the right
         text.text = "WWWWWWWW";
         text.fontSize = 30;
         text.color = Color.white;
-        host.Step(1);
-        var px = window.Render(Background);
+        var px = Shoot(host);
 
-        float cx = WindowFixture.Width / 2f, cy = H / 2f;
-        Assert.True(Near(At(px, cx, cy + 95f), new RlColor(255, 0, 0, 255)), "image inside the view");
+        float cx = W / 2f, cy = H / 2f;
+        Assert.True(Near(At(px, cx, cy + 95f), new Color32(255, 0, 0, 255)), "image inside the view");
         Assert.True(Near(At(px, cx, cy + 105f), Background, 0), "image cut at the view's top");
-        var right = Ink(px, Rect.MinMaxRect(cx + 100f, cy - 110f, cx + 260f, cy - 50f), c => c.R > 200 && c.G > 200 && c.B > 200);
-        var left = Ink(px, Rect.MinMaxRect(cx, cy - 110f, cx + 100f, cy - 50f), c => c.R > 200 && c.G > 200 && c.B > 200);
-        Assert.True(left.count > 50, "text inside the view");
-        Assert.Equal(0, right.count);
-    }
-
-    sealed class TargetTexture(int width, int height) : ITexture
-    {
-        public int width { get; } = width;
-        public int height { get; } = height;
+        static bool White(Color32 c) => c.r > 200 && c.g > 200 && c.b > 200;
+        var inside = Ink(px, Rect.MinMaxRect(cx, cy - 110f, cx + 100f, cy - 50f), White);
+        var beyond = Ink(px, Rect.MinMaxRect(cx + 100f, cy - 110f, cx + 260f, cy - 50f), White);
+        Assert.True(inside.count > 50, "text inside the view");
+        Assert.Equal(0, beyond.count);
     }
 
     [Fact]
-    public void RawImage_ShowsARenderTargetUpright()
+    public void RawImage_ShowsARenderTextureUpright()
     {
         using var host = new EngineHost();
-        ZentryStrike.Platform.Core.Screen.SetSize(WindowFixture.Width, H);
-        var target = Raylib_cs.Raylib.LoadRenderTexture(64, 64);
+        var texture = new RenderTexture(64, 64);
+        var target = window.renderer.Targets.Get(texture)!.Value;
         Raylib_cs.Raylib.BeginTextureMode(target);
         Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 255, 255));
         Raylib_cs.Raylib.DrawRectangle(0, 0, 64, 32, new RlColor(255, 0, 0, 255)); // the top half, as raylib draws
         Raylib_cs.Raylib.EndTextureMode();
-        var key = new TargetTexture(64, 64);
-        window.renderer.textureResolver = t => t == key ? target.Texture.Id : null;
-        try
-        {
-            var root = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
-            var raw = Add<RawImage>(root, Vector2.Zero, new Vector2(100, 100));
-            raw.texture = key;
-            host.Step(1);
-            var px = window.Render(Background);
+        var raw = Add<RawImage>(PixelCanvas(), Vector2.Zero, new Vector2(100, 100));
+        raw.texture = texture;
+        var px = Shoot(host);
 
-            float cx = WindowFixture.Width / 2f, cy = H / 2f;
-            Assert.True(Near(At(px, cx, cy + 25f), new RlColor(255, 0, 0, 255)), "red on top");
-            Assert.True(Near(At(px, cx, cy - 25f), new RlColor(0, 0, 255, 255)), "blue below");
-        }
-        finally
-        {
-            window.renderer.textureResolver = null;
-            Raylib_cs.Raylib.UnloadRenderTexture(target);
-        }
+        float cx = W / 2f, cy = H / 2f;
+        Assert.True(Near(At(px, cx, cy + 25f), new Color32(255, 0, 0, 255)), "red on top");
+        Assert.True(Near(At(px, cx, cy - 25f), new Color32(0, 0, 255, 255)), "blue below");
     }
 }

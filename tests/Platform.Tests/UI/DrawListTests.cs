@@ -1,3 +1,4 @@
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Tests.Fixtures;
 using ZentryStrike.Platform.UI;
 
@@ -166,9 +167,9 @@ public class DrawListTests
         Assert.Equal(0.75f, uvs.Max());
     }
 
-    sealed class Plain(int width, int height) : ITexture
+    sealed class Plain(int w, int h) : Texture
     {
-        public int width { get; } = width;
-        public int height { get; } = height;
+        public override int width { get => w; set => w = value; }
+        public override int height { get => h; set => h = value; }
     }
 }

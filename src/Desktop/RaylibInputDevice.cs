@@ -1,16 +1,16 @@
 using Raylib_cs;
 using ZentryStrike.Platform.Input;
 
-namespace ZentryStrike.Desktop.UI;
+namespace ZentryStrike.Desktop;
 
 /// <summary>
-/// The window's mouse and keyboard as the engine's input: the left button becomes finger 0, positions are
-/// turned to the engine's bottom-left origin, the wheel is the scroll delta, and keys pressed and released
-/// between two frames still count once. Polled by the host at the start of each frame, on the window thread.
+/// The window's mouse and keyboard for the engine's input: the left button is finger 0, positions turn from
+/// raylib's top-left origin into the game's bottom-left one. Keys pressed and released between two frames
+/// still count once (raylib queues them). Window thread only.
 /// </summary>
-public sealed class RaylibInputDevice : IInputDevice
+internal sealed class RaylibInputDevice : IInputDevice
 {
-    static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+    static readonly (KeyCode code, KeyboardKey key)[] keys = BuildKeys();
 
     public void Poll(InputSnapshot snapshot)
     {
@@ -22,13 +22,10 @@ public sealed class RaylibInputDevice : IInputDevice
         if (Raylib.IsMouseButtonDown(MouseButton.Middle)) buttons |= 4;
         snapshot.mouseButtons = buttons;
         snapshot.scrollDelta = Raylib.GetMouseWheelMoveV();
-        foreach (var (code, key) in Keys)
-            if (Raylib.IsKeyDown(key)) snapshot.keysHeld.Add(code);
-        // The key queue also holds keys already let go again this frame.
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        foreach (var (code, key) in keys)
         {
-            foreach (var (code, key) in Keys)
-                if ((int)key == k) { snapshot.keysTapped.Add(code); break; }
+            if (Raylib.IsKeyDown(key)) snapshot.keysHeld.Add(code);
+            else if (Raylib.IsKeyPressed(key)) snapshot.keysTapped.Add(code);
         }
     }
 
