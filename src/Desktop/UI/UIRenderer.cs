@@ -141,6 +141,7 @@ public sealed unsafe class UIRenderer : IDisposable
             var line = list.lines[i];
             if (string.IsNullOrEmpty(line.text) || line.color.a == 0) continue;
             int px = System.Math.Max(1, (int)MathF.Round(line.pixelSize));
+            fonts.Require(line.text); // laid out with another measurer, the text may hold glyphs not loaded yet
             var font = fonts.Get(line.font, line.style, px, out float spacing);
             var pos = new Vector2(line.position.X, height - line.position.Y);
             // Whole-pixel placement at the atlas's own size keeps glyphs sharp.

@@ -19,10 +19,13 @@ public sealed class Canvas : Behaviour
     [SerializeField] float m_ScaleFactor = 1f;
     [NonSerialized] internal int registrationIndex;
 
-    /// <summary>Screen pixels per canvas unit. A <see cref="CanvasScaler"/> on the same object sets it each frame.</summary>
+    /// <summary>
+    /// Screen pixels per canvas unit. A <see cref="CanvasScaler"/> on the same object sets it each frame;
+    /// a canvas inside another reports its root's.
+    /// </summary>
     public float scaleFactor
     {
-        get => m_ScaleFactor;
+        get => isRootCanvas ? m_ScaleFactor : rootCanvas.m_ScaleFactor;
         set
         {
             if (!(value > 0f) || float.IsInfinity(value))

@@ -59,4 +59,18 @@ public class CanvasScalerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => canvas.scaleFactor = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => canvas.scaleFactor = float.NaN);
     }
+
+    [Fact]
+    public void NestedCanvas_ReportsItsRootsFactor_AndDoesNotRefitItself()
+    {
+        using var f = new UIFixture(540, 960);
+        var root = f.Canvas();
+        var inner = UIFixture.Box(root, "Popup", Vector2.Zero, new Vector2(300, 200), typeof(Canvas)).GetComponent<Canvas>()!;
+        f.ui.Refresh();
+
+        Assert.Equal(0.5f, inner.scaleFactor);
+        Assert.False(inner.isRootCanvas);
+        Assert.Equal(root, inner.rootCanvas);
+        Assert.Equal(new Vector2(300, 200), inner.rectTransform.rect.size);
+    }
 }
