@@ -471,7 +471,7 @@ def casing_template():
         "name": "Casing", "layer": IGNORE_RAYCAST,
         "components": [
             {"$type": "Casing", "lifetime": 5},
-            {"$type": "Rigidbody", "m_Mass": 0.01, "m_IsKinematic": True},
+            {"$type": "Rigidbody", "m_Mass": 0.01, "m_IsKinematic": True, "m_MaxAngularVelocity": 70},
             {"$type": "BoxCollider", "m_Size": [0.012, 0.012, 0.026]},
             {"$type": "AudioSource", "m_clip": "Sounds/Weapons/CasingDrop", "m_playOnAwake": False,
              "m_spatialBlend": 1, "m_volume": 0.5, "m_minDistance": 1, "m_maxDistance": 12, "m_rolloffMode": "Linear"},
@@ -499,6 +499,24 @@ def player_bullet(with_render):
         ],
         "children": children,
     }
+
+
+# ---------------------------------------------------------------------------------------------- rig
+
+def camera_settings():
+    # The zoom ray sees level geometry and the enemies' camera targets (the framing zoom's subjects).
+    return {"$class": "CameraSettings", "targetMask": [DEFAULT, GROUND, WALL, CAMERA_TARGET],
+            "inputRotationScale": 0.01, "angleLockDot": 0.91, "fovRate": 5, "movefovRate": 3, "movefovSize": 75,
+            "lookRateMin": 3, "lookRateMax": 5, "movementLookRate": 5, "posRate": 5, "minFOV": 35, "maxFOV": 60,
+            "fovDelay": 0.75, "lookatTargetDuration": 1, "focusDuration": 1, "minHitDistance": 2,
+            "dFovheight": 8, "dFovRateIn": 1, "dFovRateOut": 1,
+            "movelookBlend": {"keys": [{"time": 0, "value": 0}, {"time": 0.7, "value": 0.85}, {"time": 1, "value": 1}]}}
+
+
+def crosshair_sprite():
+    return {"$kind": "sprite", "$comment": "The fixed crosshair: a thin ring around the crosshair icon.", "size": [128, 128],
+            "shapes": [{"type": "ring", "thickness": 6, "rect": [14, 14, 100, 100]},
+                       {"type": "icon", "name": "crosshair", "rect": [34, 34, 60, 60]}]}
 
 
 # ---------------------------------------------------------------------------------------------- main
@@ -536,7 +554,10 @@ def main(with_render):
     write("Weapons/PlayerBulletSettings", {"$class": "ProjectileSettings", "collisionMask": LASER_MASK,
                                            "energyLoss": 0.9, "lifeDuration": 3})
     write("Weapons/PlayerBullet", player_bullet(with_render), "The player's pooled bullet for shots that are not instant hits.")
+    write("Weapons/CameraSettings", camera_settings(), "The camera rig's tuning.")
+    write("Weapons/UI/Crosshair", crosshair_sprite(), None)
     if with_render:
+        write("Weapons/Materials/Decal", {"$kind": "material", "color": "#FFFFFF", "shaderName": "Unlit/Transparent"})
         write("Weapons/Materials/Laser", {"$kind": "material", "color": "#FFFFFF", "shaderName": "Unlit/Transparent"})
         write("Weapons/Materials/Flash", {"$kind": "material", "color": "#FFFFFF", "shaderName": "Additive"})
 

@@ -1,0 +1,314 @@
+using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Platform.Input;
+using ZentryStrike.Platform.Physics;
+
+namespace ZentryStrike.Game.Shooting;
+
+/// <summary>
+/// Plays the game the way a person would, through the real input path: it puts a finger down away from the
+/// game screen's buttons, drags until the laser's target is a part of a living enemy, and lifts the finger to
+/// fire. After a win it goes on with <c>NextLevel</c>, after a death it retries with <c>RepeatLevel</c>, until
+/// it has won <see cref="levelsToPlay"/> levels (0: no end). Drives a <see cref="ScriptedInputDevice"/> that
+/// must be the host's input device. End-to-end tests and the desktop's "--autoplay N" use it.
+/// Per frame: wait (walking, reloading, a burst, the fire rate, a pause between shots) → touch down → drag
+/// onto the chosen enemy → release when the laser holds on it.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    public static AutoPlayer? instance;
+    /// <summary>Raised once, when <see cref="levelsToPlay"/> levels are won.</summary>
+    public static event Action? onFinished;
+
+    const int FINGER = 0;
+
+    public int levelsToPlay;
+    /// <summary>How fast the finger may move, as a share of the screen height per second.</summary>
+    public float dragSpeed = 1.6f;
+    /// <summary>Real seconds between one release and the next touch.</summary>
+    public float pauseBetweenShots = 0.25f;
+    /// <summary>Real seconds the laser must hold on the enemy before the release.</summary>
+    public float holdOnTarget = 0.05f;
+    /// <summary>Real seconds after which an enemy that cannot be brought under the laser is given up.</summary>
+    public float giveUpSeconds = 2.5f;
+    /// <summary>Real seconds between a level's end and the next level or the retry.</summary>
+    public float continueDelay = 1f;
+    /// <summary>Aim at heads (true) or chests.</summary>
+    public bool preferHeads = true;
+
+    [NonSerialized] public ScriptedInputDevice? device;
+    [NonSerialized] public int levelsWon, levelsLost, releases;
+    [NonSerialized] public bool finished;
+    /// <summary>The enemy being aimed at, or null.</summary>
+    [NonSerialized] public Ragdoll? target;
+    [NonSerialized] public bool fingerDown;
+    /// <summary>The finger is down and the laser holds on a living enemy (the moment before the release).</summary>
+    [NonSerialized] public bool aimingOnTarget;
+    [NonSerialized] public Vector2 fingerPosition;
+
+    [NonSerialized] float nextTouchTime, aimStartTime, onTargetSince = -1f;
+    [NonSerialized] bool continuing;
+    [NonSerialized] readonly HashSet<Ragdoll> givenUp = new();
+
+    /// <summary>Makes the player and gives it the host's scripted device (made and installed when the host has none).</summary>
+    public static AutoPlayer Create(int levels)
+    {
+        var host = EngineHost.Current;
+        if (host.InputDevice is not ScriptedInputDevice scripted)
+        {
+            scripted = new ScriptedInputDevice();
+            host.InputDevice = scripted;
+        }
+        var go = new GameObject("AutoPlayer");
+        DontDestroyOnLoad(go);
+        var player = go.AddComponent<AutoPlayer>();
+        player.levelsToPlay = levels;
+        player.device = scripted;
+        return player;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable()
+    {
+        GameManager.onLevelWon += LevelWon;
+        GameManager.onReset += LevelReset;
+        PlayerHealth.onDead += PlayerDied;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.onLevelWon -= LevelWon;
+        GameManager.onReset -= LevelReset;
+        PlayerHealth.onDead -= PlayerDied;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void ResetStatics()
+    {
+        instance = null;
+        onFinished = null;
+    }
+
+    void LevelReset()
+    {
+        givenUp.Clear();
+        Lift();
+        continuing = false;
+    }
+
+    void LevelWon()
+    {
+        levelsWon++;
+        Lift();
+        if (levelsToPlay > 0 && levelsWon >= levelsToPlay)
+        {
+            finished = true;
+            onFinished?.Invoke();
+            return;
+        }
+        if (!continuing) StartCoroutine(Continue(won: true));
+    }
+
+    void PlayerDied()
+    {
+        levelsLost++;
+        Lift();
+        if (!continuing) StartCoroutine(Continue(won: false));
+    }
+
+    // Stands in for the game screen's tap to continue and retry button until that screen exists.
+    IEnumerator Continue(bool won)
+    {
+        continuing = true;
+        yield return new WaitForSecondsRealtime(continueDelay); // real time: a person reads the result
+        var gm = GameManager.instance;
+        continuing = false;
+        if (gm is null) yield break;
+        if (won) gm.NextLevel(false, 0);
+        else gm.RepeatLevel();
+    }
+
+    protected override void Update()
+    {
+        if (device is null || finished) return;
+        var gm = GameManager.instance;
+        var input = InputController.instance;
+        var gun = Gun.instance;
+        var rig = CameraController.instance;
+        float now = Time.unscaledTime;
+
+        bool canPlay = gm is not null && gm.inGame && gm.gameStarted && !gm.paused && !gm.levelClear && !gm.movingInSegment
+                       && input && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);
+        if (!canPlay)
+        {
+            // Walking, a cleared level or a death: a release now fires nothing worth aiming (paused: keep holding).
+            if (fingerDown && !(gm is not null && gm.paused)) Lift();
+            return;
+        }
+
+        if (!fingerDown)
+        {
+            if (now < nextTouchTime || gun!.reloading || gun.bursting || input!.touching) return;
+            target = ChooseTarget(rig!);
+            if (target is null) return;
+            TouchDown();
+            aimStartTime = now;
+            onTargetSince = -1f;
+            return;
+        }
+
+        // A reload started while the finger was down: keep holding until it is over.
+        if (gun!.reloading) return;
+        if (!Alive(target) || now - aimStartTime > giveUpSeconds)
+        {
+            if (target is not null && Alive(target)) givenUp.Add(target!);
+            target = ChooseTarget(rig!);
+            aimStartTime = now;
+            onTargetSince = -1f;
+            // Nothing to aim at from here: keep the finger down (a release would be a wasted shot) until one shows.
+            if (target is null) return;
+        }
+
+        DragToward(AimPoint(target!), input!, rig!);
+
+        bool onTarget = LaserOnLivingEnemy(gun);
+        aimingOnTarget = onTarget;
+        if (!onTarget) onTargetSince = -1f;
+        else if (onTargetSince < 0f) onTargetSince = now;
+        if (onTarget && now - onTargetSince >= holdOnTarget && now >= gun.nextShotTime) Lift();
+    }
+
+    // What FireUp will do with the release on the next frame: fire unless walking, cleared or in the intermission.
+    static bool ReleaseFires()
+    {
+        var gm = GameManager.instance;
+        var input = InputController.instance;
+        return gm is not null && input && input!.touching && input.fingerId == FINGER && !gm.levelClear && !gm.movingInSegment
+               && !InputController.intermissionShowing();
+    }
+
+    static bool Alive(Ragdoll? doll) => doll is not null && doll && !doll.dead && !doll.invincible && doll.gameObject.activeInHierarchy;
+
+    static bool LaserOnLivingEnemy(Gun gun)
+    {
+        var body = gun.laser ? gun.laser!.targetBody : null;
+        if (!body) return false;
+        return Alive(body!.GetComponentInParent<Ragdoll>(true));
+    }
+
+    Vector3 AimPoint(Ragdoll doll)
+    {
+        if (preferHeads && doll.headBone) return doll.headBone!.position + Vector3.UnitY * 0.05f;
+        var chest = doll.torsoBones.Count > 0 && doll.torsoBones[0] ? doll.torsoBones[0].transform.position : doll.transform.position;
+        return chest;
+    }
+
+    /// <summary>The living enemy nearest the view's centre that the angle lock lets the camera reach and nothing hides.</summary>
+    Ragdoll? ChooseTarget(CameraController rig)
+    {
+        var pool = EnemyPoolManager.instance;
+        if (pool is null || !pool) return null;
+        var settings = rig.settings;
+        float lockDot = (settings ? settings!.angleLockDot : 0.91f) + 0.02f;
+        var camPos = rig.cameraTransform.position;
+        var camFwd = rig.cameraTransform.forward;
+        var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : camFwd;
+        Ragdoll? best = null;
+        float bestDot = -2f;
+        foreach (var wrapper in pool.enemies)
+        {
+            var doll = wrapper.ragdoll;
+            if (!Alive(doll) || givenUp.Contains(doll)) continue;
+            var dir = AimMath.Normalized(AimPoint(doll) - camPos);
+            if (Vector3.Dot(dir, pathFwd) <= lockDot) continue;
+            if (!InSight(camPos, AimPoint(doll), doll)) continue;
+            float d = Vector3.Dot(dir, camFwd);
+            if (d > bestDot)
+            {
+                bestDot = d;
+                best = doll;
+            }
+        }
+        return best;
+    }
+
+    static bool InSight(Vector3 from, Vector3 to, Ragdoll doll)
+    {
+        var laser = Gun.instance is { } gun && gun.laser ? gun.laser : null;
+        int mask = laser ? laser!.castLayer.value : Physics.DefaultRaycastLayers;
+        var delta = to - from;
+        float length = delta.Length();
+        if (length < 1e-3f) return true;
+        if (!Physics.Raycast(from, delta / length, out var hit, length + 0.5f, mask, QueryTriggerInteraction.Ignore)) return true;
+        return hit.collider.GetComponentInParent<Ragdoll>(true) == doll;
+    }
+
+    // Touches start low in the middle of the screen, where the game screen keeps no buttons; the first free one is used.
+    static readonly Vector2[] TOUCH_DOWN_POINTS = { new(0.5f, 0.35f), new(0.5f, 0.5f), new(0.35f, 0.45f), new(0.65f, 0.45f) };
+
+    static Vector2 TouchDownPoint()
+    {
+        foreach (var c in TOUCH_DOWN_POINTS)
+        {
+            var p = new Vector2(c.X * Screen.width, c.Y * Screen.height);
+            if (InputController.InputPointValid(p)) return p;
+        }
+        return new Vector2(0.5f * Screen.width, 0.35f * Screen.height);
+    }
+
+    void TouchDown()
+    {
+        fingerPosition = TouchDownPoint();
+        device!.TouchDown(FINGER, fingerPosition);
+        fingerDown = true;
+    }
+
+    /// <summary>Moves the finger so the drag from the touch-down turns the camera's view onto <paramref name="point"/>.</summary>
+    void DragToward(Vector3 point, InputController input, CameraController rig)
+    {
+        var reference = rig.forwardReferenceXForm;
+        if (!reference || rig.settings is null) return;
+        var local = reference!.InverseTransformDirection(point - rig.cameraTransform.position);
+        if (local.Z <= 0.05f) return;
+        var s = rig.settings;
+        float sensitivity = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
+        float k = s.inputRotationScale * s.inputRotationMultiplier * sensitivity;
+        if (MathF.Abs(k) < 1e-6f) return;
+        // The drag (canvas units) the camera turns by, less the sway the input adds on top of the finger.
+        var wanted = new Vector3(local.X / local.Z, local.Y / local.Z, 0f) / k;
+        var correction = wanted - input.relativeInputPositionOffset;
+        var perCanvas = CanvasToPixels(input);
+        var goal = new Vector2(fingerPosition.X + correction.X * perCanvas.X, fingerPosition.Y + correction.Y * perCanvas.Y);
+        float step = dragSpeed * Screen.height * Time.unscaledDeltaTime;
+        var delta = goal - fingerPosition;
+        if (delta.Length() > step) delta = delta / delta.Length() * step;
+        fingerPosition += delta;
+        fingerPosition = new Vector2(Mathf.Clamp(fingerPosition.X, 1f, Screen.width - 1f), Mathf.Clamp(fingerPosition.Y, 1f, Screen.height - 1f));
+        device!.TouchMove(FINGER, fingerPosition);
+    }
+
+    static Vector2 CanvasToPixels(InputController input)
+    {
+        var a = input.ToCanvasUnits(Vector2.Zero);
+        var b = input.ToCanvasUnits(new Vector2(Screen.width, Screen.height));
+        float w = b.X - a.X, h = b.Y - a.Y;
+        return new Vector2(w != 0f ? Screen.width / w : 1f, h != 0f ? Screen.height / h : 1f);
+    }
+
+    /// <summary>Lifts the finger, counting it in <see cref="releases"/> when the game will take it as a shot.</summary>
+    void Lift()
+    {
+        if (!fingerDown || device is null) return;
+        device.TouchUp(FINGER);
+        fingerDown = false;
+        aimingOnTarget = false;
+        if (ReleaseFires()) releases++;
+        target = null;
+        nextTouchTime = Time.unscaledTime + pauseBetweenShots;
+    }
+}

@@ -1,0 +1,331 @@
+using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Services;
+using ZentryStrike.Platform.Physics;
+using ZentryStrike.Platform.Rendering;
+using ZentryStrike.Platform.Splines;
+
+namespace ZentryStrike.Game.Shooting;
+
+/// <summary>
+/// The game camera on the player's rig. Walking between segments it looks ahead along the path and widens
+/// the view; at a segment it turns with the player's drag, moves forward into the aiming position while the
+/// finger is down, zooms in on an enemy under the crosshair (through <see cref="DynamicFOV"/>) and, after a
+/// kill or another notable event, briefly looks at a chosen target (InputController drives
+/// <see cref="MainUpdate"/> once a frame). Walking → resting → aiming → resting → walking; a look overrides
+/// aiming for <see cref="CameraSettings.lookatTargetDuration"/>. One per scene (<see cref="instance"/>).
+/// Looks at targets are in CameraController.Look.cs.
+/// </summary>
+public sealed partial class CameraController : Behaviour
+{
+    public static CameraController? instance;
+
+    const float SETTLE_RATE = 15f;
+    const float ZOOM_RAY_LENGTH = 100f;
+
+    public CameraSettings? settings;
+    /// <summary>Resting and aiming camera positions (scene nodes).</summary>
+    public Transform? positionRefOut;
+    public Transform? positionRefIn;
+
+    /// <summary>The game camera this rig turns and zooms (scene; the camera on this object when left out).</summary>
+    public Camera? cam;
+    [NonSerialized] public Transform? camXForm;
+    /// <summary>The framing zoom: the <see cref="DynamicFOV"/> on this object.</summary>
+    [NonSerialized] public DynamicFOV? dFOV;
+    /// <summary>0 = <see cref="CameraSettings.minFOV"/>, 1 = <see cref="CameraSettings.maxFOV"/>.</summary>
+    [NonSerialized] public float fovLerp = 1f;
+    [NonSerialized] public Quaternion initialRotation = Quaternion.Identity;
+    [NonSerialized] public bool moving, moveEnded, focusing, lookingAtTarget, trackLocked, angleLocked;
+    [NonSerialized] public float focusTime, nextFovTime, endLookTime;
+    [NonSerialized] public Transform? lookTarget;
+    [NonSerialized] public Quaternion startTrackRotation = Quaternion.Identity;
+    [NonSerialized] public Quaternion lastRotation = Quaternion.Identity;
+    [NonSerialized] public Vector3 startMoveFromDir = Vector3.UnitZ;
+    [NonSerialized] public Transform? forwardReferenceXForm;
+    [NonSerialized] public Transform? endMoveforwardReferenceXForm;
+    [NonSerialized] public Transform? splineFollowerXForm;
+
+    [NonSerialized] readonly SplineSample endSample = new();
+    [NonSerialized] bool resetIdleNextFrame;
+
+    CameraSettings S => settings ??= new CameraSettings();
+
+    /// <summary>The node the rig moves and turns: the camera's.</summary>
+    public Transform cameraTransform => camXForm ?? transform;
+
+    Transform X => cameraTransform;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (!cam) cam = GetComponent<Camera>();
+        camXForm = cam ? cam!.transform : transform;
+        dFOV = GetComponent<DynamicFOV>();
+        initialRotation = X.localRotation;
+    }
+
+    protected override void Start()
+    {
+        forwardReferenceXForm = new GameObject("Camera_ForwardRefXForm").transform;
+        endMoveforwardReferenceXForm = new GameObject("Camera_endMoveforwardReferenceXForm").transform;
+        forwardReferenceXForm.SetPositionAndRotation(X.position, X.rotation);
+        FindFollower();
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.onLevelStart += ResetValues;
+        InputController.onFireStart += UpdateShotReference;
+        Gun.OnReload += Reload;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.onLevelStart -= ResetValues;
+        InputController.onFireStart -= UpdateShotReference;
+        Gun.OnReload -= Reload;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (forwardReferenceXForm) Destroy(forwardReferenceXForm!.gameObject);
+        if (endMoveforwardReferenceXForm) Destroy(endMoveforwardReferenceXForm!.gameObject);
+    }
+
+    void FindFollower()
+    {
+        var follower = GameManager.instance is { } gm ? gm.playerSplineFollower : null;
+        splineFollowerXForm = follower ? follower!.transform : X.parent;
+    }
+
+    Vector3 PathForward
+    {
+        get
+        {
+            if (!splineFollowerXForm) FindFollower();
+            return splineFollowerXForm ? splineFollowerXForm!.forward : Vector3.UnitZ;
+        }
+    }
+
+    float FieldOfView
+    {
+        get => cam ? cam!.fieldOfView : 60f;
+        set { if (cam) cam!.fieldOfView = value; }
+    }
+
+    Transform? FramingTarget
+    {
+        get => dFOV ? dFOV!.target : null;
+        set { if (dFOV) dFOV!.target = value; }
+    }
+
+    static bool PlayerDead => PlayerHealth.instance is { } health && health && health.isDead;
+
+    /// <summary>Back to resting at level start: out position, initial rotation, zoomed out, no look.</summary>
+    public void ResetValues()
+    {
+        if (positionRefOut) X.position = positionRefOut!.position;
+        X.localRotation = initialRotation;
+        fovLerp = 1f;
+        if (dFOV)
+        {
+            dFOV!.enabled = true;
+            dFOV.target = null;
+        }
+        lookTarget = null;
+        lookingAtTarget = false;
+        focusing = false;
+    }
+
+    /// <summary>The drag is measured from the camera's orientation at touch-down.</summary>
+    public void UpdateShotReference()
+    {
+        if (forwardReferenceXForm) forwardReferenceXForm!.rotation = X.rotation;
+    }
+
+    /// <summary>A reload zooms out; its end lets the aiming position go.</summary>
+    public void Reload(bool started)
+    {
+        if (started) fovLerp = 1f;
+        else focusing = false;
+    }
+
+    /// <summary>Once a frame, after the input of the same frame.</summary>
+    public void MainUpdate()
+    {
+        var gm = GameManager.instance;
+        var input = InputController.instance;
+        var gun = Gun.instance;
+        float now = Time.time;
+        float udt = Time.unscaledDeltaTime;
+
+        if (resetIdleNextFrame)
+        {
+            resetIdleNextFrame = false;
+            if (gun && gun!.handAnimator) gun.handAnimator!.ResetTrigger("Idle");
+        }
+
+        if (gm is not null && gm.movingInSegment)
+        {
+            if (!moving)
+            {
+                moving = true;
+                lookTarget = null;
+                lookingAtTarget = false;
+                FramingTarget = null;
+                startMoveFromDir = X.forward;
+                if (gun) gun!.LaserVisible(false);
+                resetIdleNextFrame = true;
+            }
+            return;
+        }
+
+        if (moving)
+        {
+            moving = false;
+            moveEnded = true;
+            focusing = false;
+        }
+
+        bool aiming = input && input!.touchCount > 0 && input.touching;
+        if (aiming)
+        {
+            moveEnded = false;
+            if (!focusing)
+            {
+                SetArmTrigger(gun, "Aim");
+                focusing = true;
+            }
+            focusTime = now + S.focusDuration;
+        }
+
+        var reference = focusing ? positionRefIn : positionRefOut;
+        if (focusing && now >= focusTime)
+        {
+            if (gun && gun!.reloading) reference = positionRefIn;
+            else
+            {
+                if (!(input && input!.touchCount > 0))
+                {
+                    if (gun) gun!.LaserVisible(false);
+                    SetArmTrigger(gun, "Idle");
+                }
+                focusing = false;
+                reference = positionRefOut;
+            }
+        }
+        if (reference) X.position = AimMath.Lerp(X.position, reference!.position, udt * S.posRate);
+
+        if (lookingAtTarget)
+        {
+            TrackTarget();
+            return;
+        }
+
+        bool inLevel = gm is not null && gm.inGame;
+        if (!inLevel || moveEnded)
+        {
+            X.rotation = AimMath.Slerp(X.rotation, Quaternion.LookRotation(PathForward), Time.deltaTime * S.movementLookRate);
+            FieldOfView = Mathf.Lerp(FieldOfView, S.maxFOV, udt * S.fovRate);
+            return;
+        }
+
+        AimingPhase(input, now, udt);
+    }
+
+    void AimingPhase(InputController? input, float now, float udt)
+    {
+        var f = PathForward;
+        lookTarget = null;
+
+        if (focusing && cam && input)
+        {
+            var ray = cam!.ScreenPointToRay(input!.CrosshairScreenPoint);
+            if (Physics.Raycast(ray.origin, ray.direction, out var hit, ZOOM_RAY_LENGTH, S.targetMask.value, QueryTriggerInteraction.Collide))
+            {
+                if (hit.distance > S.minHitDistance)
+                {
+                    lookTarget = hit.transform;
+                    FramingTarget = hit.collider.gameObject.layer == GameLayers.CameraTarget ? hit.transform : null;
+                }
+            }
+            else FramingTarget = null;
+        }
+
+        if (forwardReferenceXForm) forwardReferenceXForm!.position = X.position;
+        var drag = input ? input!.relativeInputPositionOffset : Vector3.Zero;
+        float sensitivity = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
+        var look = new Vector2(drag.X, drag.Y) * S.inputRotationScale * S.inputRotationMultiplier * sensitivity;
+        var lookPoint = forwardReferenceXForm ? forwardReferenceXForm!.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
+        var lookVector = lookPoint - X.position;
+        float rate = Mathf.Lerp(S.lookRateMin, S.lookRateMax, fovLerp);
+
+        if (focusing)
+        {
+            float t = (input && input!.inputMoved ? rate : SETTLE_RATE) * udt;
+            var turned = AimMath.Slerp(X.rotation, Quaternion.LookRotation(lookVector), t);
+            if (Vector3.Dot(turned * Vector3.UnitZ, f) <= S.angleLockDot)
+            {
+                X.rotation = lastRotation;
+                angleLocked = true;
+            }
+            else
+            {
+                X.rotation = turned;
+                lastRotation = turned;
+                angleLocked = false;
+            }
+            if (FramingTarget)
+            {
+                fovLerp = Mathf.InverseLerp(S.minFOV, S.maxFOV, FieldOfView);
+                nextFovTime = now + S.fovDelay;
+                return;
+            }
+        }
+        else FramingTarget = null;
+
+        if (now >= nextFovTime) fovLerp = Mathf.Clamp01(fovLerp + udt * S.FOVRateOut);
+        if (!FramingTarget)
+        {
+            float goal = Mathf.Lerp(S.minFOV, S.maxFOV, fovLerp);
+            FieldOfView = Mathf.Lerp(FieldOfView, goal, udt * S.FOVRateOut);
+        }
+    }
+
+    static void SetArmTrigger(Gun? gun, string trigger)
+    {
+        if (gun && gun!.handAnimator) gun.handAnimator!.SetTrigger(trigger);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (moving) SegmentMovement();
+    }
+
+    /// <summary>While walking: the view turns from where it looked at the start toward the end of the path and widens.</summary>
+    void SegmentMovement()
+    {
+        var gm = GameManager.instance;
+        var segment = gm is not null ? gm.currentActionSegment : null;
+        var spline = segment ? segment!.splineComputer : null;
+        float dt = Time.deltaTime;
+        if (spline && endMoveforwardReferenceXForm)
+        {
+            spline!.Evaluate(1f, endSample);
+            endMoveforwardReferenceXForm!.SetPositionAndRotation(endSample.position + Vector3.UnitY * gm!.playerGroundHeight, endSample.rotation);
+            var local = positionRefOut ? positionRefOut!.localPosition : Vector3.Zero;
+            var endLook = endMoveforwardReferenceXForm.TransformPoint(local) + endMoveforwardReferenceXForm.forward;
+            var d = AimMath.Normalized(endLook - X.position);
+            var follower = gm.playerSplineFollower;
+            float b = S.movelookBlend.Evaluate(follower ? Mathf.Clamp01(follower!.percent) : 0f);
+            var dir = Vector3.Lerp(startMoveFromDir, d, b);
+            if (dir.LengthSquared() > 1e-8f) X.rotation = Quaternion.LookRotation(dir, Vector3.UnitY);
+        }
+        if (positionRefOut) X.position = AimMath.Lerp(X.position, positionRefOut!.position, dt * S.posRate);
+        if (forwardReferenceXForm) forwardReferenceXForm!.SetPositionAndRotation(X.position, X.rotation);
+        fovLerp = 1f;
+        FieldOfView = Mathf.Lerp(FieldOfView, S.movefovSize, dt * S.movefovRate);
+    }
+}

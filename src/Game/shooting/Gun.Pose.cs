@@ -1,0 +1,173 @@
+using ZentryStrike.Game.Audio;
+using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Flow;
+
+namespace ZentryStrike.Game.Shooting;
+
+// Reloading, the laser's delay, cover moves, turning toward the aim, and the dead pose.
+public sealed partial class Gun
+{
+    const float RELOAD_LEAD_IN_SECONDS = 0.35f;
+    const float LASER_DELAY_SECONDS = 0.15f;
+    const float DEAD_POSE_SECONDS = 1f;
+    const float ALIVE_POSE_SECONDS = 0.15f;
+    static readonly Vector3 DEAD_BODY_OFFSET = new(0f, -1.7f, 0f);
+
+    /// <summary>
+    /// Refills the clip: a 0.35 s lead-in, then the reload time with the reload clip and sound. A reload time of
+    /// 0 (fully upgraded) refills after the lead-in alone: no clip, no <see cref="OnReload"/>, no sight changes.
+    /// </summary>
+    public IEnumerator Reload()
+    {
+        reloading = true;
+        yield return reloadLeadIn; // real time
+
+        float duration = GetReloadDuration();
+        var input = InputController.instance;
+        if (duration > 0f)
+        {
+            if (input) input!.ShowSights(false);
+            if (handAnimator)
+            {
+                handAnimator!.SetTrigger(reloadHash);
+                handAnimator.speed = 1f / duration;
+            }
+            currentReloadTime = 0f;
+            if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.Reload);
+            OnReload?.Invoke(true);
+            while (currentReloadTime < duration)
+            {
+                yield return null;
+                currentReloadTime += Time.unscaledDeltaTime;
+                if (laser && laser!.lineVisible) laser.SetLineVisible(false);
+            }
+        }
+
+        reloading = false;
+        if (duration > 0f) OnReload?.Invoke(false);
+        ammoLeft = GetClipSize();
+        // The game screen's ammo text refreshes here once the game screen is in the scene.
+        if (handAnimator) handAnimator!.speed = 1f;
+        currentReloadTime = 0f;
+        if (input && input!.touching && TouchesSeen == 0) input.touching = false;
+
+        bool aiming = input && input!.touching;
+        if (!aiming || MovingInSegment)
+        {
+            if (duration > 0f && handAnimator && !handAnimator!.GetCurrentAnimatorStateInfo(0).IsName("ArmIdle"))
+                handAnimator.SetTrigger(idleHash);
+        }
+        else if (duration > 0f)
+        {
+            if (handAnimator) handAnimator!.SetTrigger(aimHash);
+            input!.ShowSights(true);
+        }
+    }
+
+    static int TouchesSeen => Platform.Input.Input.touchCount;
+
+    static bool MovingInSegment => GameManager.instance is { } gm && gm.movingInSegment;
+
+    /// <summary>False hides the laser line at once; true shows it after a short delay, if the player is still aiming.</summary>
+    public void LaserVisible(bool state)
+    {
+        if (!laser) return;
+        if (!state) laser!.SetLineVisible(false);
+        else StartCoroutine(LaserDelay());
+    }
+
+    IEnumerator LaserDelay()
+    {
+        yield return new WaitForSeconds(LASER_DELAY_SECONDS); // game time
+        var input = InputController.instance;
+        if (laser && input && input!.touching && !MovingInSegment && !reloading) laser!.SetLineVisible(true);
+    }
+
+    static bool PlayerDead => PlayerHealth.instance is { } health && health && health.isDead;
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        if (gm is null || !gm.gameStarted) return;
+        var input = InputController.instance;
+        float udt = Time.unscaledDeltaTime;
+
+        if (PlayerDead)
+        {
+            if (!inDeadPose) StartCoroutine(MoveToDeadPose());
+        }
+        else
+        {
+            if (inDeadPose) StartCoroutine(MoveToAlivePose());
+            bool aiming = (input && input!.touching) || Time.time - lastShotTime < coverEndDelay;
+            var segment = gm.currentActionSegment;
+            if (segment && playerXForm)
+            {
+                var goal = CoverOffset(segment!, aiming, gm.movingInSegment);
+                playerXForm!.localPosition = AimMath.Lerp(playerXForm.localPosition, goal, udt * coverBlendRate);
+            }
+            if (!aiming && laser && laser!.lineVisible) laser.SetLineVisible(false);
+        }
+
+        var rig = CameraController.instance;
+        if (gm.movingInSegment || !gm.inGame || gm.levelClear)
+        {
+            if (rig)
+            {
+                float t = Time.deltaTime * lookRate;
+                var look = rig!.cameraTransform.rotation;
+                if (playerXForm) playerXForm!.rotation = AimMath.Slerp(playerXForm.rotation, look, t);
+                transform.rotation = AimMath.Slerp(transform.rotation, look, t);
+            }
+        }
+        else if (!PlayerDead && input)
+        {
+            var to = input!.targetpoint - transform.position;
+            if (to.LengthSquared() > 1e-8f)
+                transform.rotation = AimMath.Slerp(transform.rotation, Quaternion.LookRotation(to, Vector3.UnitY), Time.deltaTime * lookRate);
+        }
+    }
+
+    /// <summary>Where cover puts the player's body: stepped out or stood up while aiming, back behind cover otherwise.</summary>
+    public static Vector3 CoverOffset(ActionSegment segment, bool aiming, bool moving)
+    {
+        switch (segment.coverPosition)
+        {
+            case CoverPosition.Left:
+                return aiming ? -Vector3.UnitX * segment.coverStepSize : Vector3.Zero;
+            case CoverPosition.Right:
+                return aiming ? Vector3.UnitX * segment.coverStepSize : Vector3.Zero;
+            case CoverPosition.Up:
+                if (moving) return Vector3.Zero;
+                return new Vector3(0f, aiming ? segment.coverStandHeight : segment.coverCrouchHeight, 0f);
+            default:
+                return Vector3.Zero;
+        }
+    }
+
+    IEnumerator MoveToDeadPose()
+    {
+        inDeadPose = true;
+        var lying = Quaternion.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        for (float elapsed = 0f; elapsed < DEAD_POSE_SECONDS; elapsed += Time.unscaledDeltaTime) // real time
+        {
+            float t = elapsed / DEAD_POSE_SECONDS;
+            transform.localPosition = Vector3.Lerp(initLocalPosition, initLocalPosition + new Vector3(0f, 0f, -1f), t);
+            if (playerXForm) playerXForm!.localPosition = Vector3.Lerp(playerXForm.localPosition, DEAD_BODY_OFFSET, t);
+            transform.rotation = Quaternion.Slerp(transform.rotation, lying, t);
+            yield return null;
+        }
+    }
+
+    IEnumerator MoveToAlivePose()
+    {
+        inDeadPose = false;
+        var from = transform.localPosition;
+        for (float elapsed = 0f; elapsed < ALIVE_POSE_SECONDS; elapsed += Time.unscaledDeltaTime) // real time
+        {
+            transform.localPosition = Vector3.Lerp(from, initLocalPosition, elapsed / ALIVE_POSE_SECONDS);
+            yield return null;
+        }
+        transform.localPosition = initLocalPosition;
+    }
+}

@@ -1,0 +1,93 @@
+using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.Tests.Shooting.Fixtures;
+using ZentryStrike.Platform.UI;
+
+namespace ZentryStrike.Game.Tests.Shooting;
+
+public sealed class AutoPlayerTests : IDisposable
+{
+    readonly ShootingWorld w = new();
+    readonly EnemyPoolManager pool;
+    readonly AutoPlayer player;
+    readonly List<Vector2> touchDowns = new();
+
+    public AutoPlayerTests()
+    {
+        pool = new GameObject("EnemyPool").AddComponent<EnemyPoolManager>();
+        player = AutoPlayer.Create(0);
+        Assert.Same(w.finger, player.device);
+        InputController.onFireStart += () => touchDowns.Add(w.input.touchInputPosition);
+    }
+
+    public void Dispose() => w.Dispose();
+
+    Ragdoll Enemy(Vector3 at)
+    {
+        var (doll, _) = w.Dummy(at);
+        doll.isActive = true;
+        pool.enemies.Add(new RagdollWrapper(doll.transform.parent!.gameObject, doll));
+        return doll;
+    }
+
+    [Theory]
+    [InlineData(0f, 14f)]
+    [InlineData(-3.5f, 12f)]
+    [InlineData(4f, 15f)]
+    public void AimsThroughTheRealInput_AndReleasesOnlyOnTheEnemy(float x, float z)
+    {
+        var doll = Enemy(new Vector3(x, 0f, z));
+        Assert.True(w.StepUntil(() => doll.dead, 600), "the enemy was never shot");
+        Assert.Equal(1, player.releases);
+        Assert.Equal(1, w.gm.currentLevelStatistics.NumberOfTimesFired);
+        Assert.Equal(1, w.gm.currentLevelStatistics.NumberOfObjectsHit);
+        Assert.Single(touchDowns);
+    }
+
+    [Fact]
+    public void TwoEnemies_AreShotOneAfterTheOther_WithOneShotEach()
+    {
+        var a = Enemy(new Vector3(-2f, 0f, 14f));
+        var b = Enemy(new Vector3(2.5f, 0f, 16f));
+        Assert.True(w.StepUntil(() => a.dead && b.dead, 900));
+        Assert.Equal(2, player.releases);
+        Assert.Equal(2, w.gm.currentLevelStatistics.NumberOfTimesFired);
+    }
+
+    [Fact]
+    public void TouchesStartAwayFromTheListedButtons()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var blocker = new GameObject("BigButton");
+        blocker.transform.SetParent(canvas.transform, false);
+        var rect = RectTransform.Of(blocker);
+        rect.anchorMin = new Vector2(0f, 0f);
+        rect.anchorMax = new Vector2(1f, 0.4f);
+        rect.sizeDelta = Vector2.Zero;
+        InputController.uiElementsForChecking = () => new[] { rect };
+        w.Step();
+
+        var doll = Enemy(new Vector3(0f, 0f, 14f));
+        Assert.True(w.StepUntil(() => doll.dead, 600));
+        Assert.Single(touchDowns);
+        Assert.True(InputController.InputPointValid(touchDowns[0]));
+    }
+
+    [Fact]
+    public void NoEnemy_NoTouch()
+    {
+        w.Step(120);
+        Assert.Empty(touchDowns);
+        Assert.False(player.fingerDown);
+    }
+
+    [Fact]
+    public void AnEnemyBehindAWall_IsNotShotAt()
+    {
+        w.Wall(8f);
+        Enemy(new Vector3(0f, 0f, 14f));
+        w.Step(240);
+        Assert.Equal(0, player.releases);
+        Assert.Equal(0, w.gm.currentLevelStatistics.NumberOfTimesFired);
+    }
+}
