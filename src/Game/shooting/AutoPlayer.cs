@@ -48,7 +48,9 @@ public sealed class AutoPlayer : Behaviour
 
     [NonSerialized] float nextTouchTime, aimStartTime, onTargetSince = -1f;
     [NonSerialized] bool continuing;
-    [NonSerialized] readonly HashSet<Ragdoll> givenUp = new();
+    /// <summary>Enemies given up on, with the real time until which they stay out of the choice.</summary>
+    [NonSerialized] readonly Dictionary<Ragdoll, float> givenUp = new();
+    const float GIVE_UP_FOR_SECONDS = 3f;
 
     /// <summary>Makes the player and gives it the host's scripted device (made and installed when the host has none).</summary>
     public static AutoPlayer Create(int levels)
@@ -166,15 +168,14 @@ public sealed class AutoPlayer : Behaviour
         if (gun!.reloading) return;
         if (!Alive(target) || now - aimStartTime > giveUpSeconds)
         {
-            if (target is not null && Alive(target)) givenUp.Add(target!);
+            if (target is not null && Alive(target)) givenUp[target!] = now + GIVE_UP_FOR_SECONDS;
             target = ChooseTarget(rig!);
             aimStartTime = now;
             onTargetSince = -1f;
-            // Nothing to aim at from here: keep the finger down (a release would be a wasted shot) until one shows.
-            if (target is null) return;
         }
 
-        DragToward(AimPoint(target!), input!, rig!);
+        // Nothing to steer toward: keep the finger still and down (a release would be a wasted shot) until one shows.
+        if (target is not null) DragToward(AimPoint(target!), input!, rig!);
 
         bool onTarget = LaserOnLivingEnemy(gun);
         aimingOnTarget = onTarget;
@@ -215,7 +216,8 @@ public sealed class AutoPlayer : Behaviour
         if (pool is null || !pool) return null;
         var settings = rig.settings;
         float lockDot = (settings ? settings!.angleLockDot : 0.91f) + 0.02f;
-        var camPos = rig.cameraTransform.position;
+        // Judged from where the camera will be once aiming: the aiming place, stepped out of cover.
+        var camPos = AimingEye(rig);
         var camFwd = rig.cameraTransform.forward;
         var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : camFwd;
         Ragdoll? best = null;
@@ -223,7 +225,7 @@ public sealed class AutoPlayer : Behaviour
         foreach (var wrapper in pool.enemies)
         {
             var doll = wrapper.ragdoll;
-            if (!Alive(doll) || givenUp.Contains(doll)) continue;
+            if (!Alive(doll) || (givenUp.TryGetValue(doll, out float until) && Time.unscaledTime < until)) continue;
             var dir = AimMath.Normalized(AimPoint(doll) - camPos);
             if (Vector3.Dot(dir, pathFwd) <= lockDot) continue;
             if (!InSight(camPos, AimPoint(doll), doll)) continue;
@@ -235,6 +237,16 @@ public sealed class AutoPlayer : Behaviour
             }
         }
         return best;
+    }
+
+    internal static Vector3 AimingEye(CameraController rig)
+    {
+        var eye = rig.positionRefIn ? rig.positionRefIn!.position : rig.cameraTransform.position;
+        var body = Gun.instance is { } gun && gun ? gun.playerXForm : null;
+        var segment = GameManager.instance is { } gm ? gm.currentActionSegment : null;
+        if (body && segment && body!.parent is { } parent)
+            eye += parent.TransformVector(Gun.CoverOffset(segment!, true, false) - body.localPosition);
+        return eye;
     }
 
     static bool InSight(Vector3 from, Vector3 to, Ragdoll doll)
