@@ -18,8 +18,19 @@ public struct Bounds : IEquatable<Bounds>
         set => extents = value * 0.5f;
     }
 
-    public readonly Vector3 min => center - extents;
-    public readonly Vector3 max => center + extents;
+    /// <summary>The low corner; setting it keeps <see cref="max"/>.</summary>
+    public Vector3 min
+    {
+        readonly get => center - extents;
+        set => SetMinMax(value, max);
+    }
+
+    /// <summary>The high corner; setting it keeps <see cref="min"/>.</summary>
+    public Vector3 max
+    {
+        readonly get => center + extents;
+        set => SetMinMax(min, value);
+    }
 
     public void SetMinMax(Vector3 min, Vector3 max)
     {
@@ -36,7 +47,11 @@ public struct Bounds : IEquatable<Bounds>
         SetMinMax(mn, mx);
     }
 
+    /// <summary>Grows the size (not the extents) by <paramref name="amount"/> on every axis.</summary>
     public void Expand(float amount) => extents += new Vector3(amount * 0.5f);
+
+    /// <summary>Grows the size by <paramref name="amount"/>, per axis.</summary>
+    public void Expand(Vector3 amount) => extents += amount * 0.5f;
 
     public readonly bool Contains(Vector3 p) =>
         p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;

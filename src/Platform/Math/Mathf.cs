@@ -1,3 +1,5 @@
+using ZentryStrike.Platform.Core;
+
 namespace ZentryStrike.Platform.Math;
 
 /// <summary>
@@ -88,8 +90,8 @@ public static class Mathf
     }
 
     /// <summary>
-    /// Critically damped spring towards target; <paramref name="smoothTime"/> is roughly the time to get there.
-    /// Uses the given delta time in seconds.
+    /// Critically damped spring towards target; <paramref name="smoothTime"/> is roughly the time to get there,
+    /// <paramref name="maxSpeed"/> caps the speed in units per second, <paramref name="deltaTime"/> is the step in seconds.
     /// </summary>
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
         float maxSpeed, float deltaTime)
@@ -108,11 +110,26 @@ public static class Mathf
         float output = target + (change + temp) * exp;
         if (originalTo - current > 0f == output > originalTo)
         {
+            // Arrived (or would overshoot): stop there. Zero, not 0 / deltaTime, so a paused frame gives no NaN.
             output = originalTo;
-            currentVelocity = (output - originalTo) / deltaTime;
+            currentVelocity = 0f;
         }
         return output;
     }
+
+    /// <summary>As the full form, with no speed cap and this frame's game-time delta.</summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
+
+    /// <summary>As the full form, with this frame's game-time delta.</summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
+
+    /// <summary>
+    /// Smooth 2D gradient noise, roughly 0..1 (clamped to it), 0.5 on every whole-number lattice point.
+    /// The same inputs always give the same value; it repeats every 256 units on each axis.
+    /// </summary>
+    public static float PerlinNoise(float x, float y) => PerlinNoise2D.Sample(x, y);
 
     public static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
     public static int NextPowerOfTwo(int v) => v <= 1 ? 1 : 1 << (32 - System.Numerics.BitOperations.LeadingZeroCount((uint)(v - 1)));

@@ -12,6 +12,9 @@ public static class QuaternionExtensions
     {
         public static Quaternion identity => Quaternion.Identity;
 
+        /// <summary>Rotates a vector: <c>rotation * v</c> is <c>Vector3.Transform(v, rotation)</c>.</summary>
+        public static Vector3 operator *(Quaternion rotation, Vector3 v) => Vector3.Transform(v, rotation);
+
         public static Quaternion Euler(float x, float y, float z)
         {
             var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad);
@@ -48,11 +51,13 @@ public static class QuaternionExtensions
 
         public static Quaternion LookRotation(Vector3 forward) => Quaternion.LookRotation(forward, Vector3.UnitY);
 
-        /// <summary>Angle in degrees between two rotations.</summary>
+        /// <summary>Angle in degrees (0..180) between two rotations.</summary>
         public static float Angle(Quaternion a, Quaternion b)
         {
-            float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-            return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
+            // atan2 of the relative rotation keeps small angles exact where acos of a dot product rounds to 0.
+            var r = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+            float s = MathF.Sqrt(r.X * r.X + r.Y * r.Y + r.Z * r.Z);
+            return 2f * MathF.Atan2(s, MathF.Abs(r.W)) * Mathf.Rad2Deg;
         }
 
         /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most the given degrees.</summary>
@@ -90,30 +95,35 @@ public static class QuaternionExtensions
     /// <summary>Euler angles in degrees (each 0..360) such that Euler(result) equals q.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float r02 = 2f * (x * z + w * y);
-        float r22 = 1f - 2f * (x * x + y * y);
-        float r10 = 2f * (x * y + w * z);
-        float r11 = 1f - 2f * (x * x + z * z);
-        float r12 = 2f * (y * z - w * x);
-        float r00 = 1f - 2f * (y * y + z * z);
-        float r20 = 2f * (x * z - w * y);
-        float sinPitch = Mathf.Clamp(-r12, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
-        float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        // Double precision: next to +-90 degrees pitch, yaw and roll come from tiny matrix entries and must
+        // stay consistent with each other, which float rounding breaks.
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        double n = System.Math.Sqrt(x * x + y * y + z * z + w * w);
+        if (n > 0) { x /= n; y /= n; z /= n; w /= n; }
+        // Entries of R = Ry * Rx * Rz (column vectors): r12 = -sin(pitch), r02 and r22 carry yaw, r10 and r11 roll.
+        double r02 = 2 * (x * z + w * y);
+        double r22 = 1 - 2 * (x * x + y * y);
+        double r10 = 2 * (x * y + w * z);
+        double r11 = 1 - 2 * (x * x + z * z);
+        double r12 = 2 * (y * z - w * x);
+        double r00 = 1 - 2 * (y * y + z * z);
+        double r20 = 2 * (x * z - w * y);
+        double cosPitch = System.Math.Sqrt(r02 * r02 + r22 * r22);
+        double pitch = System.Math.Atan2(-r12, cosPitch);
+        double yaw, roll;
+        if (cosPitch > 1e-12)
         {
-            yaw = MathF.Atan2(r02, r22);
-            roll = MathF.Atan2(r10, r11);
+            yaw = System.Math.Atan2(r02, r22);
+            roll = System.Math.Atan2(r10, r11);
         }
         else
         {
-            // Gimbal lock: fold roll into yaw.
-            yaw = MathF.Atan2(-r20, r00);
-            roll = 0f;
+            // Gimbal lock: yaw and roll turn about the same axis; fold roll into yaw.
+            yaw = System.Math.Atan2(-r20, r00);
+            roll = 0;
         }
-        return new Vector3(Wrap360(pitch * Mathf.Rad2Deg), Wrap360(yaw * Mathf.Rad2Deg), Wrap360(roll * Mathf.Rad2Deg));
+        const double toDeg = 180.0 / System.Math.PI;
+        return new Vector3(Wrap360((float)(pitch * toDeg)), Wrap360((float)(yaw * toDeg)), Wrap360((float)(roll * toDeg)));
     }
 
     static float Wrap360(float deg)

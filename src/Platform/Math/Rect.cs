@@ -14,13 +14,50 @@ public struct Rect : IEquatable<Rect>
 
     public static Rect zero => default;
 
-    public readonly float xMin => MathF.Min(x, x + width);
-    public readonly float xMax => MathF.Max(x, x + width);
-    public readonly float yMin => MathF.Min(y, y + height);
-    public readonly float yMax => MathF.Max(y, y + height);
-    public readonly Vector2 position => new(x, y);
-    public readonly Vector2 size => new(width, height);
-    public readonly Vector2 center => new(x + width / 2f, y + height / 2f);
+    // Edges read the same whichever way round width and height are signed; setting an edge keeps the opposite one.
+    public float xMin
+    {
+        readonly get => MathF.Min(x, x + width);
+        set { float right = xMax; x = value; width = right - value; }
+    }
+
+    public float xMax
+    {
+        readonly get => MathF.Max(x, x + width);
+        set { float left = xMin; x = left; width = value - left; }
+    }
+
+    public float yMin
+    {
+        readonly get => MathF.Min(y, y + height);
+        set { float top = yMax; y = value; height = top - value; }
+    }
+
+    public float yMax
+    {
+        readonly get => MathF.Max(y, y + height);
+        set { float bottom = yMin; y = bottom; height = value - bottom; }
+    }
+
+    public Vector2 position
+    {
+        readonly get => new(x, y);
+        set { x = value.X; y = value.Y; }
+    }
+
+    public Vector2 size
+    {
+        readonly get => new(width, height);
+        set { width = value.X; height = value.Y; }
+    }
+
+    /// <summary>The middle; setting it moves the rectangle and keeps its size.</summary>
+    public Vector2 center
+    {
+        readonly get => new(x + width / 2f, y + height / 2f);
+        set { x = value.X - width / 2f; y = value.Y - height / 2f; }
+    }
+
     public readonly Vector2 min => new(xMin, yMin);
     public readonly Vector2 max => new(xMax, yMax);
 

@@ -8,7 +8,9 @@ public static class Vector2Extensions
         public static Vector2 zero => Vector2.Zero;
         public static Vector2 one => Vector2.One;
         public static Vector2 up => Vector2.UnitY;
+        public static Vector2 down => -Vector2.UnitY;
         public static Vector2 right => Vector2.UnitX;
+        public static Vector2 left => -Vector2.UnitX;
     }
 
     extension(Vector2 v)

@@ -1,3 +1,5 @@
+using ZentryStrike.Platform.Core;
+
 namespace ZentryStrike.Platform.Math;
 
 /// <summary>Game-style names on <see cref="Vector3"/> and <see cref="Vector2"/> (world basis: see <see cref="QuaternionExtensions"/>).</summary>
@@ -14,13 +16,12 @@ public static class VectorExtensions
         public static Vector3 forward => Vector3.UnitZ;
         public static Vector3 back => -Vector3.UnitZ;
 
-        /// <summary>Unsigned angle in degrees between two directions.</summary>
+        /// <summary>Unsigned angle in degrees (0..180) between two directions; 0 when either is (near) zero.</summary>
         public static float Angle(Vector3 from, Vector3 to)
         {
-            float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-            if (denom < 1e-15f) return 0f;
-            float dot = Mathf.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
-            return MathF.Acos(dot) * Mathf.Rad2Deg;
+            if (from.LengthSquared() * to.LengthSquared() < 1e-30f) return 0f;
+            // atan2 of |cross| and dot stays exact for tiny and near-opposite angles, where acos rounds.
+            return MathF.Atan2(Vector3.Cross(from, to).Length(), Vector3.Dot(from, to)) * Mathf.Rad2Deg;
         }
 
         /// <summary>Angle in degrees from one direction to another, signed by the turn about <paramref name="axis"/>.</summary>
@@ -54,7 +55,10 @@ public static class VectorExtensions
 
         public static Vector3 LerpClamped(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
 
-        /// <summary>Spherical interpolation of directions (lengths are interpolated linearly).</summary>
+        /// <summary>
+        /// Spherical interpolation of directions, t clamped to 0..1; the length goes linearly from |a| to |b|.
+        /// Opposite directions turn about an axis perpendicular to a (any such axis is as good).
+        /// </summary>
         public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
         {
             t = Mathf.Clamp01(t);
@@ -62,25 +66,60 @@ public static class VectorExtensions
             if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
             var na = a / la;
             var nb = b / lb;
-            float dot = Mathf.Clamp(Vector3.Dot(na, nb), -1f, 1f);
-            float theta = MathF.Acos(dot) * t;
-            var rel = nb - na * dot;
-            if (rel.LengthSquared() < 1e-12f) return Vector3.Lerp(a, b, t);
+            float dot = Vector3.Dot(na, nb);
+            float length = la + (lb - la) * t;
+            if (dot > 1f - 1e-6f) return Vector3.Normalize(Vector3.Lerp(na, nb, t)) * length;
+            Vector3 rel;
+            float theta;
+            if (dot < -1f + 1e-6f)
+            {
+                rel = Vector3.Cross(MathF.Abs(na.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, na);
+                theta = MathF.PI * t;
+            }
+            else
+            {
+                rel = nb - na * dot;
+                theta = MathF.Acos(Mathf.Clamp(dot, -1f, 1f)) * t;
+            }
             rel = Vector3.Normalize(rel);
-            return (na * MathF.Cos(theta) + rel * MathF.Sin(theta)) * (la + (lb - la) * t);
+            return (na * MathF.Cos(theta) + rel * MathF.Sin(theta)) * length;
         }
 
+        /// <summary>
+        /// Critically damped spring towards target (see <see cref="Mathf.SmoothDamp(float, float, ref float, float, float, float)"/>);
+        /// <paramref name="maxSpeed"/> caps the speed along the path, not per axis.
+        /// </summary>
         public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
             float maxSpeed, float deltaTime)
         {
-            float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
-            var r = new Vector3(
-                Mathf.SmoothDamp(current.X, target.X, ref vx, smoothTime, maxSpeed, deltaTime),
-                Mathf.SmoothDamp(current.Y, target.Y, ref vy, smoothTime, maxSpeed, deltaTime),
-                Mathf.SmoothDamp(current.Z, target.Z, ref vz, smoothTime, maxSpeed, deltaTime));
-            velocity = new Vector3(vx, vy, vz);
-            return r;
+            smoothTime = MathF.Max(0.0001f, smoothTime);
+            float omega = 2f / smoothTime;
+            float x = omega * deltaTime;
+            float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+            var change = current - target;
+            var originalTo = target;
+            float maxChange = maxSpeed * smoothTime;
+            float sq = change.LengthSquared();
+            if (sq > maxChange * maxChange) change = change / MathF.Sqrt(sq) * maxChange;
+            target = current - change;
+            var temp = (velocity + omega * change) * deltaTime;
+            velocity = (velocity - omega * temp) * exp;
+            var output = target + (change + temp) * exp;
+            if (Vector3.Dot(originalTo - current, output - originalTo) > 0f)
+            {
+                output = originalTo;
+                velocity = Vector3.Zero;
+            }
+            return output;
         }
+
+        /// <summary>As the full form, with no speed cap and this frame's game-time delta.</summary>
+        public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime) =>
+            Vector3.SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
+
+        /// <summary>As the full form, with this frame's game-time delta.</summary>
+        public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed) =>
+            Vector3.SmoothDamp(current, target, ref velocity, smoothTime, maxSpeed, Time.deltaTime);
     }
 
     extension(Vector3 v)

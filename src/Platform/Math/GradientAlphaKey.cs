@@ -1,0 +1,15 @@
+namespace ZentryStrike.Platform.Math;
+
+/// <summary>An opacity at a time 0..1 of a <see cref="Gradient"/>.</summary>
+[Serializable]
+public struct GradientAlphaKey
+{
+    public float alpha;
+    public float time;
+
+    public GradientAlphaKey(float alpha, float time)
+    {
+        this.alpha = alpha;
+        this.time = time;
+    }
+}
