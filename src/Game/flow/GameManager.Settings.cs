@@ -61,7 +61,7 @@ public sealed partial class GameManager
     public int LevelDatabaseIndex => Gameplay?.levelSettings.useLevelSet ?? 1;
     public bool ReloadSystemEnabled => Gameplay?.aimAndShootSettings.reloadOnOff ?? true;
     public bool CurrencySystemEnabled => Gameplay?.coinSystemSettings.coinSystemOnOff ?? true;
-    public bool BannerAdsEnabled => TarvoGameSettings?.adSettings?.regularBannersEnabled ?? true;
+    public bool BannerAdsEnabled => TarvoGameSettings?.adSettings.regularBannersEnabled ?? true;
     public float MoveSpeed => moveSpeed * (Gameplay?.aimAndShootSettings.playerMoveSpeed ?? 1f);
     public float MaxMoveSpeed => maxMoveSpeed * (Gameplay?.aimAndShootSettings.playerMoveSpeed ?? 1f);
     public int PlayerMaxHealth => Gameplay?.healthSettings.playerHP ?? 3;

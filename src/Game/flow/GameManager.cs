@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Save;
 using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Flow;
@@ -91,7 +92,15 @@ public sealed partial class GameManager : Behaviour
         FillTables();
         LoadGameData();
         UseNewWeaponUnlockSystem = true;
+        if (GameData.GetNumberOfCompletedLevels() == 0)
+        {
+            Debug.Log("Fresh account, set up weapon unlocks!");
+            GameData.SetupUnlockOrder();
+        }
+        SetupPlayerFollower();
         currentLevelStatistics = new LevelStatistics();
+        DunmoreGlobal.Create();
+        if (playerSplineFollower) playerSplineFollower!.motion.offset = new Vector2(0f, playerGroundHeight);
         int bloodDefault = BloodDefaultOff ? 1 : 0;
         bloodEnabled = PlayerPrefs.GetInt(BLOOD_OFF, bloodDefault) == 0;
     }
@@ -160,6 +169,7 @@ public sealed partial class GameManager : Behaviour
         gameSettings = null;
         gameSettingsInitialised = true;
         HasTarvoLib = false;
+        LinkSaveRecord();
     }
 
     static void Raise(Action? e) => e?.Invoke();
