@@ -10,6 +10,7 @@ public static class FrameHarness
     public static int Run(string[] names)
     {
         CoreBench.RegisterAll();
+        AnimationBench.RegisterAll();
         var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
         foreach (var n in chosen)
         {

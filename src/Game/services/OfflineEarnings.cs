@@ -1,28 +1,19 @@
-using QXCore;
-
 namespace ZentryStrike.Game.Services;
 
 /// <summary>Settings record "offlineEarnings"; the built-in values live in the settings asset.</summary>
 [Serializable]
-public sealed class OfflineEarnings : ServerObjectBase
+public sealed class OfflineEarnings : UpgradeRecord
 {
-    public bool capLevel = true;
-    public bool cappedInternal = false;
-    public int costInitialValue = 100;
-    public int costIncreaseValue = 150;
-    public int maxLevel = 30;
     public int offlineBaseValue = 0;
     public int offlineBaseIncrease = 5;
     public int minTimeAway = 60000;
     public int maxTimeAway = 7200000;
 
+    public OfflineEarnings() : base(capLevel: true, cappedInternal: false, maxLevel: 30) { }
+
     protected override void AddMappings()
     {
-        AddMapping("capLevel", () => capLevel, false);
-        AddMapping("cappedInternal", () => cappedInternal, false);
-        AddMapping("costInitialValue", () => costInitialValue, false);
-        AddMapping("costIncreaseValue", () => costIncreaseValue, false);
-        AddMapping("maxLevel", () => maxLevel, false);
+        base.AddMappings();
         AddMapping("offlineBaseValue", () => offlineBaseValue, false);
         AddMapping("offlineBaseIncrease", () => offlineBaseIncrease, false);
         AddMapping("minTimeAway", () => minTimeAway, false);

@@ -1,26 +1,17 @@
-using QXCore;
-
 namespace ZentryStrike.Game.Services;
 
 /// <summary>Settings record "steadyAim"; the built-in values live in the settings asset.</summary>
 [Serializable]
-public sealed class SteadyAim : ServerObjectBase
+public sealed class SteadyAim : UpgradeRecord
 {
-    public bool capLevel = true;
-    public bool cappedInternal = false;
-    public int costInitialValue = 100;
-    public int costIncreaseValue = 150;
-    public int maxLevel = 30;
     public float steadyBaseValue = 1f;
     public float steadyIncrease = 0.1f;
 
+    public SteadyAim() : base(capLevel: true, cappedInternal: false, maxLevel: 30) { }
+
     protected override void AddMappings()
     {
-        AddMapping("capLevel", () => capLevel, false);
-        AddMapping("cappedInternal", () => cappedInternal, false);
-        AddMapping("costInitialValue", () => costInitialValue, false);
-        AddMapping("costIncreaseValue", () => costIncreaseValue, false);
-        AddMapping("maxLevel", () => maxLevel, false);
+        base.AddMappings();
         AddMapping("steadyBaseValue", () => steadyBaseValue, false);
         AddMapping("steadyIncrease", () => steadyIncrease, false);
     }

@@ -43,7 +43,7 @@ public sealed class GameSettingsAssetTests : IDisposable
         {
             var record = (ServerObjectBase)Activator.CreateInstance(t)!;
             var keys = record.ToJson().Select(p => p.Key).ToHashSet();
-            foreach (var f in t.GetFields().Where(f => f.DeclaringType == t))
+            foreach (var f in t.GetFields())
                 Assert.True(keys.Contains(f.Name), $"{t.Name}.{f.Name} has no mapping");
         }
     }

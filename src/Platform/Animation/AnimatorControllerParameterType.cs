@@ -1,0 +1,3 @@
+namespace ZentryStrike.Platform.Animation;
+
+public enum AnimatorControllerParameterType { Float, Int, Bool, Trigger }
