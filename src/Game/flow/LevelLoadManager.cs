@@ -130,7 +130,9 @@ public sealed partial class LevelLoadManager : Behaviour
             Debug.LogError($"LevelLoadManager: {what} template \"{path}\" is missing or has no Level component.");
             return null;
         }
-        var level = Instantiate(template!.gameObject).GetComponent<Level>()!;
+        var copy = Instantiate(template!.gameObject);
+        copy.name = template.name; // logs name the level, not a copy
+        var level = copy.GetComponent<Level>()!;
         level.GenerateActionSegments();
         return level;
     }
