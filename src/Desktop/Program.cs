@@ -1,4 +1,6 @@
 using Raylib_cs;
+using ZentryStrike.Desktop.Audio;
+using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Desktop;
@@ -37,6 +39,7 @@ public static class Program
     static int RunHeadless(Options o)
     {
         using var host = new EngineHost();
+        if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
         DemoScene.Build();
         int frames = o.frames ?? 600;
         host.Step(frames, 1f / 60f);
@@ -52,6 +55,8 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Application.targetFrameRate);
         using var host = new EngineHost(new StopwatchClock());
+        SoundCardOutput.Start(host);
+        if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DemoScene.Build();
         int frame = 0;

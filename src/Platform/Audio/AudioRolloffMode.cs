@@ -1,0 +1,10 @@
+namespace ZentryStrike.Platform.Audio;
+
+/// <summary>How a 3D source fades with distance from the listener.</summary>
+public enum AudioRolloffMode
+{
+    /// <summary>Full volume up to the minimum distance, then minimum ÷ distance; it stops fading at the maximum distance.</summary>
+    Logarithmic,
+    /// <summary>Full volume up to the minimum distance, falling in a straight line to silence at the maximum distance.</summary>
+    Linear,
+}
