@@ -29,6 +29,7 @@ public sealed class GameFixture : IDisposable
         Debug.SetSinks(log);
         Umbrella.Reset();
         GameManager.ResetStatics();
+        Global.ResetStatics();
         QualityManager.ResetStatics();
         LevelDatabase.ClearInstances();
         GameData.ResetForTests();
@@ -95,6 +96,7 @@ public sealed class GameFixture : IDisposable
         host.Dispose();
         Umbrella.Reset();
         GameManager.ResetStatics();
+        Global.ResetStatics();
         QualityManager.ResetStatics();
         LevelDatabase.ClearInstances();
         GameData.ResetForTests();
