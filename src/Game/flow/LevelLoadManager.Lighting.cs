@@ -64,7 +64,7 @@ public sealed partial class LevelLoadManager
         if (blend is not null) StopCoroutine(blend);
         blend = null;
         if (!to) return;
-        blend = StartCoroutine(BlendLevelLighting(from ?? to, to));
+        blend = StartCoroutine(BlendLevelLighting(from ?? to!, to!));
     }
 
     /// <summary>Applies <paramref name="levelThemeSettings"/> at once.</summary>

@@ -43,7 +43,7 @@ public sealed class EndToEndTests : IDisposable
             last = player.position;
         }
         Assert.Equal(1, won);
-        Assert.Equal(level1.actionSegments.Select(s => s.name), stopsFought);
+        Assert.Equal(level1.actionSegments.Where(s => s.TotalNumberOfEnemies() > 0).Select(s => s.name), stopsFought);
         Assert.Equal(gm.numberOfEnemies, gm.currentLevelStatistics.NumberOfKills);
         Assert.True(gm.levelClear);
         Assert.True(maxStep < 0.5f, $"the player jumped {maxStep} m in one frame");

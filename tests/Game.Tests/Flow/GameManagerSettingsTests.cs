@@ -59,9 +59,9 @@ public sealed class GameManagerSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 3, 1, true)]   // enabled from index startAtLevel - 1 ...
-    [InlineData(true, 3, 2, true)]
-    [InlineData(true, 3, 0, false)]
+    [InlineData(true, 3, 2, true)]   // enabled from index startAtLevel - 1 ...
+    [InlineData(true, 3, 5, true)]
+    [InlineData(true, 3, 1, false)]
     [InlineData(false, 0, 5, false)] // ... unless switched off
     public void HealthSystemEnabled_StartsOneLevelBeforeStartAtLevel(bool on, int startAtLevel, int levelIndex, bool expected)
     {

@@ -12,10 +12,12 @@ public sealed class SegmentAndLevelTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
+    // Parented before its components are added, so nothing under an inactive root wakes early.
     static GameObject Node(string name, Transform? parent, params Type[] components)
     {
-        var go = new GameObject(name, components);
+        var go = new GameObject(name);
         if (parent is not null) go.transform.SetParent(parent, false);
+        foreach (var c in components) go.AddComponent(c);
         return go;
     }
 

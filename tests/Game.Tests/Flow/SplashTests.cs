@@ -25,6 +25,7 @@ public sealed class SplashTests : IDisposable
         Assert.Equal(GameBoot.SPLASH_SCENE, SceneManager.GetActiveScene().buildIndex);
         Assert.True(GameManager.HasTarvoLib);
         Assert.True(f.StepUntil(() => SceneManager.GetActiveScene().buildIndex == Splash.MAIN_SCENE, 15, 1f / 30f));
+        f.Step(1, 1f / 30f); // the splash routine finishes on the frame after the switch
 
         Assert.Equal(1f, Time.timeScale);
         Assert.True(Umbrella.Ads.bannerEnabled);
