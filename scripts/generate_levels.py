@@ -158,7 +158,7 @@ def lamp(name, x, y, z, color="#FFF8E0", size=(1.2, 0.05, 0.3)):
 
 # ---------------------------------------------------------------- triggers
 
-def door(name, z, width, height, frame, panel, opening=1.8):
+def door(name, z, width, height, frame, panel, opening=2.2):
     """A doorway in a wall across the room at z: the wall pieces, a closed panel and its open twin, and the
     player trigger before it that swaps them. Returns (nodes, trigger node)."""
     side = (width - opening) / 2
@@ -200,9 +200,9 @@ def spline_node(points):
     return node("Spline", components=[{"$type": "SplineComputer", "points": [{"position": vec(*p)} for p in points]}])
 
 
-def cover_node(kind, x, z, color, height_low=1.0, height_tall=2.2):
+def cover_node(kind, x, z, color, height_low=1.0, height_tall=2.2, low_width=1.8):
     if kind == "Up":
-        return box("Cover", (x, height_low / 2, z + 1.0), (1.8, height_low, 0.5), color, layer=LAYER_WALL)
+        return box("Cover", (x, height_low / 2, z + 1.0), (low_width, height_low, 0.5), color, layer=LAYER_WALL)
     if kind == "Left":   # stepping out to the left: cover in front, reaching right
         return box("Cover", (x + 0.45, height_tall / 2, z + 1.0), (1.1, height_tall, 0.5), color)
     if kind == "Right":
@@ -223,7 +223,7 @@ def segment_json(name, stop, points, zstop, zroom_end, cover_color, kids=None, e
     if end_path:
         comp["endNode"] = {"$node": end_path}
     children = [spline_node(points)]
-    c = cover_node(stop.cover, stop.x, zstop, cover_color)
+    c = cover_node(stop.cover, stop.x, zstop, cover_color, low_width=1.0 if cover_color == cover_colors["Sewer"] else 1.8)
     if c:
         children.append(c)
     if stop.enemies > 0:
@@ -235,9 +235,13 @@ def segment_json(name, stop, points, zstop, zroom_end, cover_color, kids=None, e
 DOOR_X = {"Office": 0.0, "Shipyard": 0.0, "Sewer": -2.3, "Alley": 0.0}
 
 
-def around_cover(stop, dx):
-    """Where the track passes beside a stop's cover on its way out (None when it has none)."""
+def around_cover(stop, dx, theme=None):
+    """Where the track passes beside a stop's cover on its way out (None when it has none). In the sewer the
+    walkway hugs the left wall, so the track always leaves on the left: the camera behind the player then
+    swings out over the channel, not into the wall."""
     if stop.cover == "Up":
+        if theme == "Sewer":
+            return (stop.x - 0.85, 0, None)
         return (stop.x + (1.45 if stop.x <= dx else -1.45), 0, None)
     if stop.cover == "Left":
         return (stop.x - 0.9, 0, None)
@@ -246,13 +250,13 @@ def around_cover(stop, dx):
     return None
 
 
-def leave_points(stop, zs, dx, door_z):
+def leave_points(stop, zs, dx, door_z, theme=None):
     """From a stop (beside its cover) towards the doorway at door_z."""
     pts = [(stop.x, 0, zs)]
-    a = around_cover(stop, dx)
+    a = around_cover(stop, dx, theme)
     if a:
-        pts.append((a[0], 0, zs + 1.1))
-        pts.append(((a[0] + dx) / 2, 0, (zs + 1.1 + door_z) / 2))
+        pts.append((a[0], 0, zs + 1.4))
+        pts.append(((a[0] + dx) / 2, 0, (zs + 1.4 + door_z) / 2))
     else:
         pts.append(((stop.x + dx) / 2, 0, (zs + door_z) / 2))
     pts.append((dx, 0, door_z))
@@ -286,13 +290,13 @@ def build_level(name, theme, stops, room, has_intermission=True, extra_geometry=
             # From the start node, where the last level's intermission leaves the player.
             return [(0, 0, 0), (dx, 0, 1.6), ((dx + x1) * 0.5, 0, (1.6 + zs) * 0.5), (x1, 0, zs)]
         door_z = rooms[i][0]
-        return leave_points(stops[i - 1], stop_z[i - 1], dx, door_z) + [((x1 + dx) * 0.5, 0, (door_z + zs) / 2), (x1, 0, zs)]
+        return leave_points(stops[i - 1], stop_z[i - 1], dx, door_z, theme) + [((x1 + dx) * 0.5, 0, (door_z + zs) / 2), (x1, 0, zs)]
 
     names = [f"Segment{i + 1}" for i in range(len(stops))]
     path = "/".join(names)
     exit_piece = node("SegmentExit", components=[{"$type": "ActionSegment", "totalNumberOfSpawns": 0, "simultaneousSpawns": 0,
                                                    "nextActionSegmentDelay": 0, "endNode": {"$node": path + "/SegmentExit/End"}}],
-                      children=[spline_node(leave_points(stops[-1], stop_z[-1], dx, rooms[-1][1]) + [end]), node("End", end)])
+                      children=[spline_node(leave_points(stops[-1], stop_z[-1], dx, rooms[-1][1], theme) + [end]), node("End", end)])
     # Nest segments: each later stop is a child of the one before; the exit piece is the leaf.
     inner = exit_piece
     for i in reversed(range(len(stops))):
@@ -339,7 +343,7 @@ def office_room(seed, width=10.0, height=3.2):
         g.append(cabinet(f"CabinetA{i}", -width / 2 + 0.35, z1 - 2.0))
         g.append(cabinet(f"CabinetB{i}", width / 2 - 0.35, z1 - 3.0, color="#6E7C8A"))
         g.append(desk(f"DeskFar{i}", 2.8, z1 - 4.0))
-        g.append(box(f"Partition{i}", (-2.2, 0.7, z0 + 9.0), (2.4, 1.4, 0.08), "#8AA0B8"))
+        g.append(box(f"Partition{i}", (-3.4, 0.7, z0 + 10.0), (1.8, 1.4, 0.08), "#8AA0B8"))
         g.append(node(f"Plant{i}", (width / 2 - 0.6, 0, z0 + 0.8), children=[
             cyl("Pot", (0, 0.25, 0), 0.25, 0.5, "#B06A3A"), sphere("Leaves", (0, 0.85, 0), 0.45, "#3E8A4A")]))
         t = []
@@ -369,7 +373,7 @@ def shipyard_room(seed, width=16.0):
         c1, c2 = colors[(seed + i) % len(colors)], colors[(seed + i + 2) % len(colors)]
         g.append(container(f"ContainerL{i}", -width / 2 + 1.4, (z0 + z1) / 2, c1, length=min(12.0, z1 - z0 - 1)))
         g.append(container(f"ContainerL2{i}", -width / 2 + 1.4, (z0 + z1) / 2, c2, y=2.6, length=min(12.0, z1 - z0 - 1) * 0.5))
-        g.append(container(f"ContainerMid{i}", 4.6, z0 + 10.0, c2, rot=90, length=6.0))
+        g.append(container(f"ContainerMid{i}", 5.4, z0 + 10.0, c2, rot=90, length=4.5))
         g.append(crate(f"CrateA{i}", 2.5, z0 + 2.0, 1.0))
         g.append(crate(f"CrateB{i}", 3.4, z0 + 2.2, 0.8, rot=20))
         g.append(crate(f"CrateC{i}", 3.0, z0 + 2.1, 0.7, y=1.0, rot=-10))
@@ -382,11 +386,11 @@ def shipyard_room(seed, width=16.0):
                 cyl("Cable", (5.5, 10.8, 0), 0.03, 6.5, "#202020")], pos=(width / 2 + 1.5, 0, (z0 + z1) / 2)))
         t = []
         if not last:
-            g.append(box(f"FenceL{i}", (-width / 4 - 0.6, 1.2, z1), (width / 2 - 1.2, 2.4, 0.1), "#7A8A8A"))
-            d, trig = door(f"Gate{i}", z1, 2.0 + 0.6, 2.6, "#7A8A8A", "#9AA8A8")
+            g.append(box(f"FenceL{i}", (-width / 4 - 0.75, 1.2, z1), (width / 2 - 1.5, 2.4, 0.1), "#7A8A8A"))
+            d, trig = door(f"Gate{i}", z1, 3.0, 2.6, "#7A8A8A", "#9AA8A8")
             g.append(d)
             t.append(trig)
-            g.append(box(f"FenceR{i}", (width / 4 + 0.6, 1.2, z1), (width / 2 - 1.2, 2.4, 0.1), "#7A8A8A"))
+            g.append(box(f"FenceR{i}", (width / 4 + 0.75, 1.2, z1), (width / 2 - 1.5, 2.4, 0.1), "#7A8A8A"))
         return g, t
     return room
 
@@ -420,7 +424,7 @@ def sewer_room(seed, width=7.0, height=4.0):
         t = []
         if not last:
             # The hatch is in a wall across the left walkway, where the player walks; the channel runs on under an arch.
-            d_, trig = door(f"Hatch{i}", z1, 2.4, height, "#46523F", "#6A6A55", opening=1.6)
+            d_, trig = door(f"Hatch{i}", z1, 2.4, height, "#46523F", "#6A6A55", opening=2.0)
             d_["transform"] = {"position": vec(-2.3, 0, 0)}
             trig["transform"]["position"][0] = -2.3
             g.append(d_)
@@ -460,11 +464,11 @@ def alley_room(seed, width=9.0):
             g.append(sphere(f"LampGlow{i}_{k}", (-width / 2 + 0.6, 3.7, z0 + 3 + 6 * k), 0.2, "#FFE7A0"))
         t = []
         if not last:
-            g.append(box(f"FenceL{i}", (-width / 4 - 0.45, 1.3, z1), (width / 2 - 0.9, 2.6, 0.08), "#5A5A60"))
-            d_, trig = door(f"Gate{i}", z1, 1.9, 2.6, "#5A5A60", "#707078", opening=1.8)
+            g.append(box(f"FenceL{i}", (-width / 4 - 0.7, 1.3, z1), (width / 2 - 1.4, 2.6, 0.08), "#5A5A60"))
+            d_, trig = door(f"Gate{i}", z1, 2.8, 2.6, "#5A5A60", "#707078", opening=2.6)
             g.append(d_)
             t.append(trig)
-            g.append(box(f"FenceR{i}", (width / 4 + 0.45, 1.3, z1), (width / 2 - 0.9, 2.6, 0.08), "#5A5A60"))
+            g.append(box(f"FenceR{i}", (width / 4 + 0.7, 1.3, z1), (width / 2 - 1.4, 2.6, 0.08), "#5A5A60"))
         return g, t
     return room
 
@@ -493,8 +497,8 @@ def alley_branch(segments, stops, rooms, stop_z, names):
     zp, prev = stop_z[-2], stops[-2]
     base = "/".join(names[:-1])
     end = (0, 0, z1 + 1.0)
-    for side, x, cover, others, enemies in (("Left", -2.6, "Right", "BarricadeRight", 3), ("Right", 2.6, "Left", "BarricadeLeft", 2)):
-        zs = z0 + 6.0
+    for side, x, cover, others, enemies in (("Left", -3.4, "Left", "BarricadeRight", 3), ("Right", 3.4, "Right", "BarricadeLeft", 2)):
+        zs = z0 + 10.0
         stop = Stop(0, enemies, 2, cover, x=x)
         here = f"{base}/Segment{side}"
         comp = {"$type": "ActionSegment", "totalNumberOfSpawns": enemies, "simultaneousSpawns": 2,
@@ -502,10 +506,10 @@ def alley_branch(segments, stops, rooms, stop_z, names):
                 "objectsToActivate": [{"$node": f"Geometry/Fork/{others}"}]}
         way_out = node("SegmentExit", components=[{"$type": "ActionSegment", "totalNumberOfSpawns": 0, "simultaneousSpawns": 0,
                                                     "nextActionSegmentDelay": 0, "endNode": {"$node": here + "/SegmentExit/End"}}],
-                                      children=[spline_node([(x, 0, zs), (around_cover(stop, 0.0)[0], 0, zs + 1.2), (x, 0, z1 - 2.5), (0, 0, z1 - 0.5), end]),
+                                      children=[spline_node([(x, 0, zs), (around_cover(stop, 0.0)[0], 0, zs + 2.5), (x, 0, z0 + 19.0), (x * 0.5, 0, z0 + 21.5), (0, 0, z1 - 0.5), end]),
                                  node("End", end)])
         fork_parent["children"].append(node(f"Segment{side}", components=[comp], children=[
-            spline_node(leave_points(prev, zp, 0.0, z0) + [(x * 0.6, 0, z0 + 2.6), (x, 0, zs)]),
+            spline_node(leave_points(prev, zp, 0.0, z0) + [(0, 0, z0 + 3.0), (x * 0.5, 0, z0 + 6.5), (x, 0, zs)]),
             cover_node(cover, x, zs, "#6A6470"),
             group("SpawnArea", spawn_spots(x, zs + 4.0, z1 - 3.0, n=3, half=0.8)),
             way_out]))
@@ -515,10 +519,10 @@ def alley_branch(segments, stops, rooms, stop_z, names):
 def alley_fork_geometry(z0, z1):
     zc = (z0 + z1) / 2
     return [group("Fork", [
-        box("Block", (0, 3.0, zc + 1.5), (2.4, 6.0, (z1 - z0) - 7.0), "#4A3F50"),
-        box("BlockSign", (0, 3.2, z0 + 4.4), (1.6, 0.7, 0.08), "#3DE8FF", collider=False),
-        box("BarricadeLeft", (-2.6, 0.6, z0 + 2.0), (2.0, 1.2, 0.4), "#C0392B", active=False),
-        box("BarricadeRight", (2.6, 0.6, z0 + 2.0), (2.0, 1.2, 0.4), "#C0392B", active=False),
+        box("Block", (0, 3.0, z0 + 13.0), (2.4, 6.0, 10.0), "#4A3F50"),
+        box("BlockSign", (0, 3.2, z0 + 7.95), (1.6, 0.7, 0.08), "#3DE8FF", collider=False),
+        box("BarricadeLeft", (-3.4, 0.6, z0 + 6.5), (3.0, 1.2, 0.4), "#C0392B", active=False),
+        box("BarricadeRight", (3.4, 0.6, z0 + 6.5), (3.0, 1.2, 0.4), "#C0392B", active=False),
     ])]
 
 
@@ -530,8 +534,8 @@ def curve_ease():
 
 THEMES = {
     "Office": dict(levelType="OFFICE", levelIndexBGColor=[1, 0.922, 0.016, 1], cameraColor="#BCD2E8",
-                   ambientColor="#B4C0CC", ambientIntensity=1.0, sunAngle=[50, -30, 0], sunColor="#FFF4E2",
-                   lightIntensity=1.0, fillLightColor="#9FB6D0", fillLightIntensity=0.45, useFog=True,
+                   ambientColor="#B4C0CC", ambientIntensity=0.6, sunAngle=[50, -30, 0], sunColor="#FFF4E2",
+                   lightIntensity=0.75, fillLightColor="#9FB6D0", fillLightIntensity=0.35, useFog=True,
                    fogColor="#C6D4E2", fogStartDistance=18, fogEndDistance=70, lightTransitionDuration=1.2,
                    ambientVolume=0.4, ambientClipName="OfficeHum"),
     "Shipyard": dict(levelType="SHIPYARD", levelIndexBGColor="#FF8A1E", cameraColor="#F0A870",
@@ -589,7 +593,7 @@ LEVELS = [
                                        Stop(24, 5, 3, "Up")], {}),
     ("Level_Shipping_02", "Shipyard", [Stop(18, 2, 2, "Right", x=1.0), Stop(20, 3, 2, "Up"), Stop(16, 0, 0, "None"),
                                        Stop(22, 4, 3, "Left", x=-1.0), Stop(20, 4, 2, "Up", x=0.5)], {}),
-    ("Level_Sewer_01", "Sewer", [Stop(18, 2, 2, "Up", x=-2.3), Stop(16, 3, 2, "Right", x=-2.0), Stop(20, 3, 3, "Up", x=-2.3,
+    ("Level_Sewer_01", "Sewer", [Stop(18, 2, 2, "Up", x=-2.3), Stop(16, 3, 2, "Left", x=-2.0), Stop(20, 3, 3, "Up", x=-2.3,
                                  extra={"triggerCountRequired": 1}), Stop(18, 4, 2, "Left", x=-2.6)], {"valve": 2}),
     ("Level_Sewer_02", "Sewer", [Stop(16, 3, 2, "Up", x=-2.3), Stop(20, 4, 3, "Left", x=-2.5), Stop(22, 5, 3, "Up", x=-2.3)], {}),
     ("Level_Alley_01", "Alley", [Stop(18, 2, 2, "Up"), Stop(16, 3, 2, "Left", x=-1.0), Stop(18, 3, 3, "Right", x=1.0),
@@ -605,7 +609,8 @@ BONUS = [
 
 
 def make_level(name, theme, stops, opts, has_intermission=True, seed=0):
-    room = ROOMS[theme](seed)
+    # The forked street is wider: two lanes beside the block in the middle.
+    room = alley_room(seed, width=12.0) if opts.get("fork") else ROOMS[theme](seed)
     extra_geometry, extra_triggers = [], []
     branch = None
     if "server_room" in opts:

@@ -81,6 +81,8 @@ public sealed partial class LevelLoadManager
         RenderSettings.fogColor = theme.fogColor;
         RenderSettings.fogStartDistance = theme.fogStartDistance;
         RenderSettings.fogEndDistance = theme.fogEndDistance;
+        // A theme's ambient is one colour, lighting every facing alike.
+        RenderSettings.ambientMode = AmbientMode.Flat;
         RenderSettings.ambientSkyColor = theme.ambientColor;
         RenderSettings.ambientIntensity = theme.ambientIntensity;
         if (levelMainLight)
@@ -116,6 +118,7 @@ public sealed partial class LevelLoadManager
             RenderSettings.fogColor = Color.Lerp(from.fogColor, to.fogColor, p);
             RenderSettings.fogStartDistance = Mathf.Lerp(from.fogStartDistance, to.fogStartDistance, p);
             RenderSettings.fogEndDistance = Mathf.Lerp(from.fogEndDistance, to.fogEndDistance, p);
+            RenderSettings.ambientMode = AmbientMode.Flat;
             RenderSettings.ambientSkyColor = Color.Lerp(from.ambientColor, to.ambientColor, p);
             RenderSettings.ambientIntensity = Mathf.Lerp(from.ambientIntensity, to.ambientIntensity, p);
             if (levelMainLight)

@@ -12,7 +12,6 @@ public sealed class EndToEndTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
-    [Trait("Category", "Slow")]
     public void Level1_IsWonStopByStop_ThenNextLevelWalksThroughTheIntermissionIntoLevel2()
     {
         GameBoot.Start(skipSplash: true, level: 0);

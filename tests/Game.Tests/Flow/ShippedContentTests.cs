@@ -131,6 +131,48 @@ public sealed class ShippedContentTests : IDisposable
         Assert.Empty(f.log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void TheCameraBehindThePlayer_NeverEndsUpBehindAWall_AlongAnyTrack()
+    {
+        var main = Resources.Load<GameObject>("Scenes/Main")!;
+        var player = main.transform.Find("Player")!;
+        var camera = player.Find("PlayerRoot/MainCamera")!;
+        Vector3 cameraOffset = camera.localPosition + player.Find("PlayerRoot")!.localPosition;
+        var gm = main.GetComponentInChildren<GameManager>(true)!;
+        var problems = new List<string>();
+        foreach (var path in LevelPaths().Concat(IntermissionPaths()))
+        {
+            var level = Build(path);
+            // The doors stand open, as the player's walk through their triggers leaves them.
+            foreach (var t in level.GetComponentsInChildren<PlayerTrigger>(true))
+            {
+                foreach (var go in t.objectsToActivate) go.SetActive(true);
+                foreach (var go in t.objectsToDeActivate) go.SetActive(false);
+            }
+            f.Step(1);
+            foreach (var seg in level.GetComponentsInChildren<ActionSegment>(true))
+            {
+                var spline = seg.splineComputer!;
+                for (float p = 0f; p <= 1f; p += 0.25f / MathF.Max(1f, spline.CalculateLength()))
+                {
+                    var sample = spline.Evaluate(p);
+                    var eye = sample.position + sample.up * gm.playerGroundHeight;
+                    var cam = eye + Vector3.Transform(cameraOffset, sample.rotation);
+                    var toCamera = cam - eye;
+                    if (ZentryStrike.Platform.Physics.Physics.Raycast(eye, Vector3.Normalize(toCamera), out var hit, toCamera.Length(), 1 << GameLayers.Wall))
+                        problems.Add($"{path} {seg.name} at {p:0.00}: the camera is behind {hit.collider.name} eye {eye} cam {cam} hit {hit.point}");
+                }
+            }
+            EngineObject.DestroyImmediate(level.gameObject);
+        }
+        Assert.True(problems.Count == 0, problems.Count + " places:\n" + string.Join("\n", problems.Take(400)));
+    }
+
+    static IEnumerable<string> IntermissionPaths() =>
+        Resources.Load<LevelDatabase>("Data/LevelDatabase")!.intermissions
+            .Concat(Resources.Load<LevelDatabase>(LevelDatabase.IMPORTED_DATABASE)!.intermissions)
+            .Select(i => "Levels/Intermissions/" + i.prefabName).Distinct();
+
     static IEnumerable<string> LevelPaths()
     {
         var db = Resources.Load<LevelDatabase>("Data/LevelDatabase")!;
