@@ -5,7 +5,8 @@ namespace ZentryStrike.Desktop;
 /// <summary>
 /// For looking at levels with nobody to fight yet: once the player has stood at a stop for a moment, its
 /// enemies are counted as killed, one every <see cref="KILL_INTERVAL"/> seconds, so the player walks on
-/// from stop to stop and levels are won. Only with "--clear-stops".
+/// from stop to stop and levels are won; a won level goes on to the next after the game manager's delay,
+/// as a tap to continue would. Only with "--clear-stops".
 /// </summary>
 public sealed class StopClearer : Behaviour
 {
@@ -19,6 +20,15 @@ public sealed class StopClearer : Behaviour
         var go = new GameObject("StopClearer");
         DontDestroyOnLoad(go);
         go.AddComponent<StopClearer>();
+    }
+
+    protected internal override void OnEnable() => GameManager.onLevelWon += ContinueLater;
+
+    protected internal override void OnDisable() => GameManager.onLevelWon -= ContinueLater;
+
+    static void ContinueLater()
+    {
+        if (GameManager.instance is { } gm) gm.StartCoroutine(gm.DelayNextLevel());
     }
 
     protected internal override void Update()

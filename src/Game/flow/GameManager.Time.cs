@@ -1,3 +1,4 @@
+using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.Storage;
 
@@ -38,11 +39,11 @@ public sealed partial class GameManager
         if (!muted)
         {
             unmutedFrameRate = Application.targetFrameRate;
-            unmutedVolume = ListenerVolume;
+            unmutedVolume = AudioListener.volume;
         }
         muted = true;
         Application.targetFrameRate = 10;
-        ListenerVolume = 0f;
+        AudioListener.volume = 0f;
     }
 
     public static void UnmuteGame()
@@ -51,11 +52,8 @@ public sealed partial class GameManager
         muted = false;
         Application.targetFrameRate = unmutedFrameRate;
         // The audio manager decides whether sound is on; until it exists the saved volume comes back.
-        ListenerVolume = unmutedVolume;
+        AudioListener.volume = unmutedVolume;
     }
-
-    /// <summary>The listener's master volume as the ad mute sees it.</summary>
-    static float ListenerVolume { get; set; } = 1f;
 
     /// <summary>Starts a one-second real-time dip of the time scale along <paramref name="alternateCurve"/> (or <see cref="timeCurve"/>).</summary>
     public void TimeDip(float delay, AnimationCurve? alternateCurve = null)

@@ -17,12 +17,13 @@ public sealed partial class LevelLoadManager
     {
         if (overRide)
         {
+            var own = LevelTheme;
             themeOverride = themeSettings;
             currentThemeSettings = themeSettings;
             if (!lightingOverridden)
             {
                 lightingOverridden = true;
-                StartBlend(LevelTheme, themeSettings);
+                StartBlend(own, themeSettings);
             }
             else StartBlend(themeSettings, themeSettings);
             return;
@@ -113,36 +114,43 @@ public sealed partial class LevelLoadManager
         float p = 0f, t = 0f;
         while (p < 1f)
         {
-            RenderSettings.fog = to.useFog;
-            RenderSettings.fogMode = FogMode.Linear;
-            RenderSettings.fogColor = Color.Lerp(from.fogColor, to.fogColor, p);
-            RenderSettings.fogStartDistance = Mathf.Lerp(from.fogStartDistance, to.fogStartDistance, p);
-            RenderSettings.fogEndDistance = Mathf.Lerp(from.fogEndDistance, to.fogEndDistance, p);
-            RenderSettings.ambientMode = AmbientMode.Flat;
-            RenderSettings.ambientSkyColor = Color.Lerp(from.ambientColor, to.ambientColor, p);
-            RenderSettings.ambientIntensity = Mathf.Lerp(from.ambientIntensity, to.ambientIntensity, p);
-            if (levelMainLight)
-            {
-                levelMainLight!.color = Color.Lerp(from.sunColor, to.sunColor, p);
-                levelMainLight.intensity = Mathf.Lerp(from.lightIntensity, to.lightIntensity, p);
-                levelMainLight.transform.rotation = QuaternionFromEuler(Vector3.Lerp(from.sunAngle, to.sunAngle, p));
-                levelMainLight.enabled = true;
-                RenderSettings.sun = levelMainLight;
-            }
-            if (fillLight)
-            {
-                fillLight!.color = Color.Lerp(from.fillLightColor, to.fillLightColor, p);
-                fillLight.intensity = Mathf.Lerp(from.fillLightIntensity, to.fillLightIntensity, p);
-            }
-            // p reaches 1 only through the curve, so a blend ends on exactly the curve's last value.
+            ApplyBlend(from, to, p);
             yield return null;
             t += Time.deltaTime;   // game time
             float duration = to.lightTransitionDuration > 0f ? to.lightTransitionDuration : 0f;
             float x = duration > 0f ? Math.Clamp(t / duration, 0f, 1f) : 1f;
+            // Once the duration is over the blend ends, whatever the curve's last value.
             p = x >= 1f ? 1f : to.lightTransitionCurve.Evaluate(x);
         }
+        // The loop stops on reaching the end, so the end itself is set here, exactly.
+        ApplyBlend(to, to, 0f);
         if (lightingOverridden) themeOverride = to;
         blend = null;
+    }
+
+    void ApplyBlend(LevelThemeSettings from, LevelThemeSettings to, float p)
+    {
+        RenderSettings.fog = to.useFog;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = Color.Lerp(from.fogColor, to.fogColor, p);
+        RenderSettings.fogStartDistance = Mathf.Lerp(from.fogStartDistance, to.fogStartDistance, p);
+        RenderSettings.fogEndDistance = Mathf.Lerp(from.fogEndDistance, to.fogEndDistance, p);
+        RenderSettings.ambientMode = AmbientMode.Flat;
+        RenderSettings.ambientSkyColor = Color.Lerp(from.ambientColor, to.ambientColor, p);
+        RenderSettings.ambientIntensity = Mathf.Lerp(from.ambientIntensity, to.ambientIntensity, p);
+        if (levelMainLight)
+        {
+            levelMainLight!.color = Color.Lerp(from.sunColor, to.sunColor, p);
+            levelMainLight.intensity = Mathf.Lerp(from.lightIntensity, to.lightIntensity, p);
+            levelMainLight.transform.rotation = QuaternionFromEuler(Vector3.Lerp(from.sunAngle, to.sunAngle, p));
+            levelMainLight.enabled = true;
+            RenderSettings.sun = levelMainLight;
+        }
+        if (fillLight)
+        {
+            fillLight!.color = Color.Lerp(from.fillLightColor, to.fillLightColor, p);
+            fillLight.intensity = Mathf.Lerp(from.fillLightIntensity, to.fillLightIntensity, p);
+        }
     }
 
     void SetLensFlare(bool on)

@@ -22,7 +22,9 @@ public sealed class LightBakeParams
         ambientBot = RenderSettings.ambientGroundColor.linear;
     }
 
-    public void Set(Light light) => Set(-light.transform.forward, light.color * light.intensity);
+    public void Set(Light light) => Set(-light.transform.forward, Scaled(light));
+
+    static Color Scaled(Light light) => new(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity, 1f);
 
     public void Set(Vector3 direction, Color color)
     {
@@ -38,7 +40,7 @@ public sealed class LightBakeParams
         if (lights.Length > 1)
         {
             lightDir1 = -lights[1].transform.forward;
-            lightColor1 = lights[1].color * lights[1].intensity;
+            lightColor1 = Scaled(lights[1]);
         }
     }
 
@@ -47,6 +49,8 @@ public sealed class LightBakeParams
     {
         float y = normal.Y;
         Color ambient = y > 0f ? ambientMid * (1f - y) + ambientTop * y : ambientMid * (1f + y) + ambientBot * (-y);
-        return ambient.gamma + lightColor * MathF.Max(0f, Vector3.Dot(normal, lightDir)) + lightColor1 * MathF.Max(0f, Vector3.Dot(normal, lightDir1));
+        var c = ambient.gamma + lightColor * MathF.Max(0f, Vector3.Dot(normal, lightDir)) + lightColor1 * MathF.Max(0f, Vector3.Dot(normal, lightDir1));
+        c.a = 1f;
+        return c;
     }
 }

@@ -46,6 +46,10 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(gm.numberOfEnemies, gm.currentLevelStatistics.NumberOfKills);
         Assert.True(gm.levelClear);
         Assert.True(maxStep < 0.5f, $"the player jumped {maxStep} m in one frame");
+        // The player's body opened every door on the way.
+        var doors = level1.GetComponentsInChildren<PlayerTrigger>(true);
+        Assert.NotEmpty(doors);
+        Assert.All(doors, d => Assert.True(d.triggered, d.name + " never fired"));
 
         // Won at the intermission's stop: continue without a fade.
         var intermission = loader.currentIntermission!;

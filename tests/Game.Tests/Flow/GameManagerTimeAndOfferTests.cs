@@ -1,6 +1,7 @@
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Tests.Fixtures;
+using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.Storage;
 
@@ -86,14 +87,16 @@ public sealed class GameManagerTimeAndOfferTests : IDisposable
     {
         f.MakeGameManager();
         Application.targetFrameRate = 45;
+        AudioListener.volume = 0.8f;
         GameManager.MuteGame();
-        Assert.Equal(10, Application.targetFrameRate);
+        Assert.Equal((10, 0f), (Application.targetFrameRate, AudioListener.volume));
         GameManager.MuteGame();
         GameManager.UnmuteGame();
         Assert.False(GameManager.muted);
-        Assert.Equal(45, Application.targetFrameRate);
+        Assert.Equal((45, 0.8f), (Application.targetFrameRate, AudioListener.volume));
+        AudioListener.volume = 0.3f;
         GameManager.UnmuteGame(); // not muted: nothing changes
-        Assert.Equal(45, Application.targetFrameRate);
+        Assert.Equal((45, 0.3f), (Application.targetFrameRate, AudioListener.volume));
     }
 
     [Fact]

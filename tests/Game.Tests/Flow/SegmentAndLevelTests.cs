@@ -126,15 +126,27 @@ public sealed class SegmentAndLevelTests : IDisposable
         Assert.Equal(spawns, f.Warnings.Contains("WARNING: Seg1 Is unable to find a free spawn point, you might need to add another?"));
     }
 
+    /// <summary>A body with a kinematic rigid body on <paramref name="layer"/>, as the player's is.</summary>
+    static Transform Body(string name, int layer, Vector3 at)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = at;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        go.AddComponent<SphereCollider>();
+        return go.transform;
+    }
+
     [Fact]
-    public void PlayerTrigger_FiresOnceAfterItsDelay_SwitchingItsObjects()
+    public void PlayerTrigger_FiresOnceForThePlayersBody_AfterItsDelay_SwitchingItsObjects()
     {
         f.MakeGameManager();
+        GameBoot.SetUpPhysicsLayers();
         var on = new GameObject("On");
         on.SetActive(false);
         var off = new GameObject("Off");
-        var go = new GameObject("Door");
+        var go = new GameObject("DoorTrigger") { layer = GameLayers.PlayerTrigger };
         go.SetActive(false);
+        go.AddComponent<BoxCollider>().isTrigger = true;
         var trigger = go.AddComponent<PlayerTrigger>();
         trigger.doorTriggerDelay = 0.5f;
         trigger.objectsToActivate = new[] { on };
@@ -144,8 +156,13 @@ public sealed class SegmentAndLevelTests : IDisposable
         go.SetActive(true);
         Assert.Equal(0.5f, trigger.delay); // a door trigger takes the door delay
 
-        var body = new GameObject("Body").AddComponent<SphereCollider>();
-        trigger.SendMessage("OnTriggerEnter", body);
+        var stranger = Body("Crate", GameLayers.Default, new Vector3(0f, 0f, -3f));
+        var player = Body("Player", GameLayers.Player, new Vector3(0f, 0f, -3f));
+        stranger.position = Vector3.Zero; // only the player's layer gets in
+        f.Step(10);
+        Assert.False(trigger.triggered);
+
+        player.position = Vector3.Zero;
         f.Step(20);
         Assert.Equal(0, fired);
         f.Step(20);
@@ -153,7 +170,10 @@ public sealed class SegmentAndLevelTests : IDisposable
         Assert.True(on.activeSelf);
         Assert.False(off.activeSelf);
         Assert.True(trigger.triggered);
-        trigger.SendMessage("OnTriggerEnter", body);
+
+        player.position = new Vector3(0f, 0f, -3f);
+        f.Step(5);
+        player.position = Vector3.Zero;
         f.Step(60);
         Assert.Equal(1, fired);
     }
