@@ -79,4 +79,45 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(level2.actionSegments.Sum(s => s.TotalNumberOfEnemies()) + intermission.lastIntermissionSegment!.TotalNumberOfEnemies()
             + (loader.currentIntermission?.actionSegments.Sum(s => s.TotalNumberOfEnemies()) ?? 0), gm.numberOfEnemies);
     }
+
+    [Fact]
+    public void EveryLevelOfTheDefaultSet_IsWalkedAndWonInOrder_InItsThemesLight()
+    {
+        GameBoot.Start(skipSplash: true, level: 0);
+        Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 60, DT));
+        var gm = GameManager.instance!;
+        var loader = LevelLoadManager.instance!;
+        var db = LevelDatabase.instance!;
+        int won = 0;
+        GameManager.onLevelWon += () => won++;
+        var played = new List<string>();
+        var wrongLight = new List<string>();
+        for (int level = 0; level < db.data.Length; level++)
+        {
+            var current = loader.currentLevel!;
+            played.Add(current.name);
+            bool lightChecked = false;
+            for (int frame = 0; frame < 6000 && won == level; frame++)
+            {
+                var seg = gm.currentActionSegment;
+                if (seg is not null && !gm.movingInSegment && gm.killsInCurrentSegment < seg.TotalNumberOfEnemies())
+                {
+                    if (!lightChecked && current.actionSegments.Contains(seg))
+                    {
+                        // At the first stop the light is the level's own, however the player came in.
+                        lightChecked = true;
+                        var theme = db.data[level].themeSettings!;
+                        if (ZentryStrike.Platform.Rendering.RenderSettings.fogColor != theme.fogColor) wrongLight.Add(current.name);
+                    }
+                    gm.AddKill(KillType.Normal, false, false);
+                }
+                f.Step(1, DT);
+            }
+            Assert.Equal(level + 1, won);
+            if (level + 1 < db.data.Length) gm.NextLevel(false, 0);
+        }
+        Assert.Equal(db.data.Select(d => d.prefabName), played);
+        Assert.Empty(wrongLight);
+        Assert.Empty(f.log.Messages(LogLevel.Error));
+    }
 }
