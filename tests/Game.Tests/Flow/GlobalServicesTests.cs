@@ -111,4 +111,15 @@ public sealed class GlobalServicesTests : IDisposable
         }
         finally { Application.urlOpener = previous; }
     }
+
+    [Fact]
+    public void ResourceRoot_IsTheTextOfItsFile_TriedAgainWhileMissing()
+    {
+        using var content = new LevelFixture();
+        Assert.Null(Global.ResourceRoot);
+        content.Write("ResourceRoot.txt", "Generated/Office");
+        Assert.Equal("Generated/Office", Global.ResourceRoot);
+        content.Write("ResourceRoot.txt", "Elsewhere");
+        Assert.Equal("Generated/Office", Global.ResourceRoot); // read once, then kept
+    }
 }
