@@ -14,6 +14,11 @@ public sealed partial class GameManager
 
     enum CompleteCheck { Kill, Trigger, Arrival }
 
+    // The move on from a completed segment, while it waits out its delay. A segment completes again when a
+    // trigger fires after its kills or the player arrives after them; it must still be left only once.
+    [NonSerialized] Coroutine? pendingMove;
+    [NonSerialized] ActionSegment? pendingMoveFrom;
+
     /// <summary>Counts one killed character. Called once per death by the gun, props and barrels.</summary>
     public void AddKill(KillType killType, bool ricochet, bool headshot)
     {
@@ -102,7 +107,14 @@ public sealed partial class GameManager
         if (s.nextActionSegment)
         {
             float delay = variant == CompleteCheck.Arrival ? 0f : s.nextActionSegmentDelay;
-            StartCoroutine(SetPlayerActionSegment(s.nextActionSegment, delay, false));
+            if (pendingMove is { IsFinished: false } && pendingMoveFrom == s)
+            {
+                // Already leaving: only an arrival (no delay) may cut the wait short.
+                if (delay > 0f) return;
+                StopCoroutine(pendingMove);
+            }
+            pendingMoveFrom = s;
+            pendingMove = StartCoroutine(SetPlayerActionSegment(s.nextActionSegment, delay, false));
             return;
         }
         switch (variant)

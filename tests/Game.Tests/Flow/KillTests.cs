@@ -219,4 +219,36 @@ public sealed class KillTests : IDisposable
         InLevel(SegmentChain.Build(4)[0], 4);
         Assert.Equal(4, gm.GetNumberOfEnemiesInCurrentSegment());
     }
+
+    [Fact]
+    public void ASegmentCompletedTwice_IsLeftOnce()
+    {
+        var run = SegmentChain.Build(1, 1);
+        run[0].triggerCountRequired = 1;
+        InLevel(run[0], 2);
+        int begun = 0;
+        run[1].onActionSegmentBegin.AddListener(() => begun++);
+        Kill();
+        f.Step(60);
+        gm.AddTriggerCountToCurrentSegement(); // completes it again, within the bound
+        f.Step(200);
+        Assert.Equal(run[1], gm.currentActionSegment);
+        Assert.Equal(1, begun);
+    }
+
+    [Fact]
+    public void KillsDoneBeforeArriving_TheArrivalLeavesAtOnce_AndOnlyOnce()
+    {
+        var run = SegmentChain.Build((1, 6f), (1, 6f));
+        int begun = 0;
+        run[1].onActionSegmentBegin.AddListener(() => begun++);
+        InLevel(null, 2);
+        gm.StartCoroutine(gm.SetPlayerActionSegment(run[0], 0f, false));
+        f.Step(10);
+        Kill(); // still walking: the move on waits 2 s ...
+        Assert.True(f.StepUntil(() => gm.currentActionSegment == run[1], 200));
+        Assert.InRange(f.host.Time.timeAsDouble, 0.5, 1.5); // ... but the arrival after about a second cut it short
+        f.Step(200);
+        Assert.Equal(1, begun);
+    }
 }
