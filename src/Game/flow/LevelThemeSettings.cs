@@ -30,4 +30,23 @@ public sealed class LevelThemeSettings : DataAsset
     public float lightTransitionDuration = 0.25f;
     public float ambientVolume = 0.5f;
     public string ambientClipName = "";
+
+    /// <summary>Distances, intensities and durations the lighting cannot use are set to something it can, with a warning.</summary>
+    protected override void OnLoaded()
+    {
+        fogStartDistance = AtLeastZero(fogStartDistance, nameof(fogStartDistance), 0f);
+        fogEndDistance = AtLeastZero(fogEndDistance, nameof(fogEndDistance), fogStartDistance);
+        ambientIntensity = AtLeastZero(ambientIntensity, nameof(ambientIntensity), 1f);
+        lightIntensity = AtLeastZero(lightIntensity, nameof(lightIntensity), 1f);
+        fillLightIntensity = AtLeastZero(fillLightIntensity, nameof(fillLightIntensity), 0f);
+        lightTransitionDuration = AtLeastZero(lightTransitionDuration, nameof(lightTransitionDuration), 0.25f);
+        lightTransitionCurve ??= AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    }
+
+    float AtLeastZero(float value, string field, float fallback)
+    {
+        if (value >= 0f && float.IsFinite(value)) return value;
+        Debug.LogWarning($"WARNING: theme {name}, field '{field}': {value} is not a distance, intensity or duration of 0 or more; using {fallback}.");
+        return fallback;
+    }
 }

@@ -119,4 +119,15 @@ public sealed class LevelDatabaseTests : IDisposable
         Assert.Null(LevelDatabase.instance);
         Assert.Contains("LevelDatabase: \"Data/Set1\" is missing or not a level database.", f.log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void ATheme_WithValuesTheLightingCannotUse_IsMendedWithAWarning()
+    {
+        using var levels = new LevelFixture();
+        levels.Theme("Broken", LevelType.SEWER, "\"fogStartDistance\": -5, \"lightIntensity\": -1, \"lightTransitionDuration\": 2");
+        var theme = ZentryStrike.Platform.Content.Resources.Load<LevelThemeSettings>("Data/Themes/Broken")!;
+        Assert.Equal((0f, 1f, 2f), (theme.fogStartDistance, theme.lightIntensity, theme.lightTransitionDuration));
+        Assert.Contains("WARNING: theme Broken, field 'fogStartDistance': -5 is not a distance, intensity or duration of 0 or more; using 0.", f.Warnings);
+        Assert.Equal(2, f.Warnings.Count());
+    }
 }
