@@ -61,6 +61,7 @@ public sealed class LevelLoadTests : IDisposable
         Load(0, reset: false, bonus: true, bonusIndex: 3);
         Assert.Equal("B0", Loader.currentLevel!.name);
         Assert.Null(Loader.currentIntermission);
+        Assert.False(ZentryStrike.Game.Render.QualityManager.instance!.processFramerate); // bonus levels are not sampled
     }
 
     [Fact]
@@ -86,6 +87,7 @@ public sealed class LevelLoadTests : IDisposable
         Assert.Equal((1, 1), (resets, starts));
         Assert.True(gm.inGame && gm.gameStarted);
         Assert.Same(run[0], gm.currentActionSegment);
+        Assert.True(ZentryStrike.Game.Render.QualityManager.instance!.processFramerate);
     }
 
     [Fact]
