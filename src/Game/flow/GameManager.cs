@@ -21,7 +21,7 @@ public sealed partial class GameManager : Behaviour
     public static event Action? onKill;
     public static event Action? onPlayerHit;
     /// <summary>Listeners may subscribe; nothing raises it (a loss goes to the game screen directly).</summary>
-#pragma warning disable CS0067, CS0414 // kept for subscribers, never raised by design
+#pragma warning disable CS0067, CS0414 // kept for subscribers; nothing raises them
     public static event Action? onLevelLost;
     public static event Action? onNextLevel;
 #pragma warning restore CS0067, CS0414
