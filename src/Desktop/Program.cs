@@ -12,6 +12,9 @@ public static class Program
     /// <summary>Scenes "--scene" can open instead of the game.</summary>
     static readonly string[] sceneNames = { "demo" };
 
+    /// <summary>The automatic player of "--autoplay N", when it plays.</summary>
+    static Autoplay? autoplay;
+
     public static int Main(string[] args)
     {
         if (args.Contains("--help"))
@@ -53,6 +56,7 @@ public static class Program
     {
         if (o.scene == "demo") return DemoScene.Build();
         ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
+        if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);
         if (o.clearStops) StopClearer.Create();
         return null;
     }
@@ -64,9 +68,11 @@ public static class Program
         host.System<RenderSystem>().buildDrawList = false;
         if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
         StartScene(o);
-        int frames = o.frames ?? 600;
-        host.Step(frames, 1f / 60f);
-        Console.WriteLine($"Ran {frames} frames headless.");
+        int frames = o.frames ?? (autoplay is null ? 600 : int.MaxValue);
+        int ran = 0;
+        for (; ran < frames && !(autoplay?.finished ?? false) && !host.QuitRequested; ran++) host.Frame(1f / 60f);
+        Console.WriteLine($"Ran {ran} frames headless.");
+        if (autoplay is not null) Console.WriteLine($"The automatic player won {autoplay.levelsWon} level(s).");
         return 0;
     }
 
@@ -107,7 +113,8 @@ public static class Program
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) frameTimes.visible = !frameTimes.visible;
             frameTimes.Draw(renderer.drawCalls);
             screenshotKey.Update();
-            bool last = o.frames is int n && frame + 1 >= n;
+            if (autoplay?.ScreenshotDue() is { } moment) Screenshots.Save(moment);
+            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false);
             if (last && o.screenshot is not null) lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
             frame++;

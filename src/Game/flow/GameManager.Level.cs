@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Shooting;
 using QXCore;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
@@ -58,6 +59,11 @@ public sealed partial class GameManager
         maxMultiKill = 0;
         levelTime = 0f;
         currentLevelStatistics.ResetValues();
+        if (Gun.instance is { } gun && gun)
+        {
+            gun.UpdateGun();
+            gun.ResetPools();
+        }
         // Health restore (ShouldRestoreHealth) is applied by the player's health once it exists.
         enemyAccuracy = CalculateEnemyAccuracy(this.levelIndex, GameData.GetCurrentRetryNumber());
         var enemy = Gameplay?.enemySettings;
@@ -81,6 +87,7 @@ public sealed partial class GameManager
         gameStarted = true;
         Raise(onLevelStart);
         OffsetCameraAlignPlayerRoot(false);
+        if (Gun.instance is { } armed && armed && armed.handAnimator) armed.handAnimator!.enabled = true;
         if (!loadBonusLevel && QualityManager.instance) QualityManager.instance!.processFramerate = true;
         // A walked-in level was never faded; the others fade in from white once the fader exists.
     }

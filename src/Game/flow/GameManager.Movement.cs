@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Shooting;
 using ZentryStrike.Platform.Splines;
 
 namespace ZentryStrike.Game.Flow;
@@ -64,7 +65,11 @@ public sealed partial class GameManager
         float length = spline ? spline!.CalculateLength() : 0f;
         float speed = SegmentSpeed(segment, length);
         if (follower) follower!.followSpeed = speed;
-        // The gun's reload on the way and the touch reset come with the gun and the input controller.
+        var walkingGun = Gun.instance;
+        if (walkingGun && !walkingGun!.reloading && walkingGun.ammoLeft < walkingGun.GetClipSize()
+            && (speed > 0f && length / speed >= walkingGun.GetReloadDuration() || segment.TotalNumberOfEnemies() <= 0))
+            walkingGun.StartCoroutine(walkingGun.Reload());
+        if (InputController.instance is { } touchInput && touchInput) touchInput.ResetValues();
         movingInSegment = true;
 
         if (currentLevelStatistics.NumberOfKills > 0 && follower && spline)
@@ -97,7 +102,14 @@ public sealed partial class GameManager
         }
         killsInCurrentSegment = 0;
         triggersActivatedInCurrentSegement = 0;
+        var arrivingGun = Gun.instance;
+        if (arrivingGun) arrivingGun!.LaserVisible(false);
         segment.OnBegin();
+        if (arrivingGun && arrivingGun!.handAnimator is { } hand && hand && !(InputController.instance is { } finger && finger && finger.touching))
+        {
+            var state = hand.GetCurrentAnimatorStateInfo(0);
+            if (!state.IsName("ArmIdle") && !state.IsName("ArmReload")) hand.SetTrigger("Idle");
+        }
         // Without a spline (or a follower) nothing would ever arrive: the player stops where it stands.
         if (!spline || !follower) OnSplineEnd();
     }

@@ -102,6 +102,11 @@ public sealed partial class GameManager
             Time.timeScale = 1f;
         }
         if (Input.GetKeyDown(KeyCode.R)) RepeatLevel();
+        if (Input.GetKeyDown(KeyCode.Q) && Shooting.WeaponDatabase.instance is { } weapons && weapons.data.Length > 0)
+        {
+            Save.GameData.SetCurrentWeapon(Random.Range(0, weapons.data.Length));
+            if (Shooting.Gun.instance is { } gun && gun) gun.UpdateGun();
+        }
         if (Input.GetKeyDown(KeyCode.T))
         {
             manualTimescale = !manualTimescale;
