@@ -84,10 +84,11 @@ public sealed class AudioContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Office")]
-    [InlineData("Shipyard")]
-    [InlineData("Sewer")]
-    [InlineData("Alley")]
+    [InlineData("OfficeHum")]
+    [InlineData("Harbour")]
+    [InlineData("Drips")]
+    [InlineData("CityNight")]
+    [InlineData("ServerFans")]
     public void Ambience_PerTheme_LoopsWithoutAJumpInLevel(string theme)
     {
         var loop = Resources.Load<AudioClip>("Ambience/" + theme);
