@@ -41,6 +41,19 @@ public sealed class AudioSourcePoolTests : IDisposable
         Assert.False(first.gameObject.IsDestroyed);
     }
 
+    [Fact]
+    public void PoolOfAReloadedScene_TakesOverFromTheDestroyedOne()
+    {
+        var first = rig.Pool();
+        EngineObject.Destroy(first.gameObject);
+        rig.Run(1);
+        Assert.Null(AudioSourcePool.instance);
+        var next = rig.Pool(name: "NextScene");
+        rig.Run(1);
+        Assert.Same(next, AudioSourcePool.instance);
+        Assert.False(next.gameObject.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, true, true)]

@@ -68,4 +68,16 @@ public sealed class TimeScalePitchTests : IDisposable
         TimeScalePitch.ClearList();
         Assert.Empty(manager.sources);
     }
+
+    [Fact]
+    public void DestroyedManager_LetsTheNextOneCreatedTakeOver()
+    {
+        var old = new GameObject("OldScene").AddComponent<TimeScalePitch>();
+        EngineObject.Destroy(old.gameObject);
+        rig.Run(1);
+        Assert.Null(TimeScalePitch.instance);
+        var next = new GameObject("NewScene").AddComponent<TimeScalePitch>();
+        Assert.Same(next, TimeScalePitch.instance);
+        Assert.True(next.iAmManager);
+    }
 }
