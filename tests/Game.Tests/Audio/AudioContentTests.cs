@@ -129,14 +129,14 @@ public sealed class AudioContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Sounds/Voices/HurtMale_01", 85, 165)]
-    [InlineData("Sounds/Voices/HurtMale_02", 85, 165)]
-    [InlineData("Sounds/Voices/HurtMale_03", 85, 165)]
-    [InlineData("Sounds/Voices/HurtFemale_01", 165, 300)]
-    [InlineData("Sounds/Voices/HurtFemale_02", 165, 300)]
-    [InlineData("Sounds/Voices/HurtFemale_03", 165, 300)]
-    [InlineData("Sounds/Voices/ScreamMale_01", 130, 260)]
-    [InlineData("Sounds/Voices/ScreamFemale_01", 280, 520)]
+    [InlineData("Sounds/Voices/HurtMan_01", 85, 165)]
+    [InlineData("Sounds/Voices/HurtMan_02", 85, 165)]
+    [InlineData("Sounds/Voices/HurtMan_03", 85, 165)]
+    [InlineData("Sounds/Voices/HurtWoman_01", 165, 300)]
+    [InlineData("Sounds/Voices/HurtWoman_02", 165, 300)]
+    [InlineData("Sounds/Voices/HurtWoman_03", 165, 300)]
+    [InlineData("Sounds/Voices/ScreamMan_01", 130, 260)]
+    [InlineData("Sounds/Voices/ScreamWoman_01", 280, 520)]
     public void Voices_SpeakInTheirRange(string path, double lowHz, double highHz)
     {
         var clip = Resources.Load<AudioClip>(path)!;
