@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Content;
 
@@ -44,10 +45,20 @@ public sealed partial class AudioManager
     }
 
     /// <summary>
-    /// Loads the stems and ambience of a level theme (called by the level loader for every level): the ambience
-    /// "Ambience/" + <paramref name="ambientClipName"/>, and "Music/{folder}/STEM_01", "STEM_02", "STEM_03",
-    /// "STEM_END" for level type 0 "Office", 1 "Shipyard", 2 "Sewer", 3 "Alley".
+    /// Loads the stems and ambience of a level's theme; the level loader calls it for every level. The ambience is
+    /// "Ambience/" + the theme's ambientClipName, the stems "Music/{folder}/STEM_01", "STEM_02", "STEM_03" and
+    /// "STEM_END" with the folder "Office", "Shipyard", "Sewer" or "Alley" by its level type.
     /// </summary>
+    public void SetupStemMusic(LevelThemeSettings? theme)
+    {
+        if (theme is null)
+        {
+            Debug.LogWarning("WARNING: SetupStemMusic was given no theme; the music stays as it is.");
+            return;
+        }
+        SetupStemMusic((int)theme.levelType, theme.ambientClipName, theme.ambientVolume, theme.name);
+    }
+
     internal void SetupStemMusic(int levelType, string? ambientClipName, float ambientVolume, string themeName)
     {
         string folder = levelType >= 0 && levelType < ThemeFolders.Length ? ThemeFolders[levelType] : "";

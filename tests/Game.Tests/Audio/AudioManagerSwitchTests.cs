@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Audio;
+using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Tests.Audio.Fixtures;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Storage;
@@ -89,5 +90,26 @@ public sealed class AudioManagerSwitchTests : IDisposable
         Assert.Equal(0f, Clips.Peak(heard, 0));
         Assert.True(Clips.Peak(heard, 1) > 0f);
         Assert.Equal(1, PlayerPrefs.GetInt(KEY_MUSIC_OFF));
+    }
+
+    [Fact]
+    public void AdMute_WithSoundOn_UnmutingBringsBackTheVolumeSavedAtTheMute()
+    {
+        Manager();
+        AudioListener.volume = 0.8f;
+        GameManager.MuteGame();
+        Assert.Equal(0f, AudioListener.volume);
+        GameManager.UnmuteGame();
+        Assert.Equal(0.8f, AudioListener.volume);
+    }
+
+    [Fact]
+    public void AdMute_SoundSwitchedOffDuringTheAd_StaysOffAfterIt()
+    {
+        var m = Manager();
+        GameManager.MuteGame();
+        m.EnableSound(false);
+        GameManager.UnmuteGame();
+        Assert.Equal(0f, AudioListener.volume);
     }
 }

@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Audio;
+using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Storage;
 
@@ -43,9 +44,8 @@ public sealed class AudioRig : IDisposable
 
     static void ClearSingletons()
     {
-        AudioManager.instance = null;
-        AudioSourcePool.instance = null;
-        TimeScalePitch.instance = null;
+        AudioManager.ResetStatics();
+        GameManager.ResetStatics();
     }
 
     public int rate => audio.mixer.sampleRate;
