@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Audio;
+using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Tests.Audio.Fixtures;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Storage;
@@ -42,7 +43,8 @@ public sealed class AudioManagerThemeTests : IDisposable
     public void SetupStemMusic_LoadsTheStemsOfTheThemesFolder_AndStartsTheBase(int levelType)
     {
         var m = Manager();
-        m.SetupStemMusic(levelType, "Drips", 0.3f, "Theme");
+        var theme = new LevelThemeSettings { levelType = (LevelType)levelType, ambientClipName = "Drips", ambientVolume = 0.3f };
+        m.SetupStemMusic(theme);
 
         double theme = 0.1 * (levelType + 1);
         Assert.Equal(Frames(theme), m.stem_01_Clip!.samples);
@@ -57,6 +59,16 @@ public sealed class AudioManagerThemeTests : IDisposable
         rig.Run(20);
         Assert.True(m.isMusicPlaying);
         Assert.Same(m.stem_01_Clip, m.musicMainSource!.clip);
+    }
+
+    [Fact]
+    public void SetupStemMusic_WithoutATheme_WarnsAndLeavesTheMusicAsItIs()
+    {
+        var m = Manager();
+        m.SetupStemMusic(null);
+        Assert.Contains(rig.Warnings, w => w.StartsWith("WARNING: SetupStemMusic was given no theme"));
+        Assert.Null(m.musicClip);
+        Assert.Empty(rig.Errors);
     }
 
     [Fact]
