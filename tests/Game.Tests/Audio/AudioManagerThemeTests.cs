@@ -46,11 +46,11 @@ public sealed class AudioManagerThemeTests : IDisposable
         var theme = new LevelThemeSettings { levelType = (LevelType)levelType, ambientClipName = "Drips", ambientVolume = 0.3f };
         m.SetupStemMusic(theme);
 
-        double theme = 0.1 * (levelType + 1);
-        Assert.Equal(Frames(theme), m.stem_01_Clip!.samples);
-        Assert.Equal(Frames(theme + 0.01), m.music_STEM_02!.clip!.samples);
-        Assert.Equal(Frames(theme + 0.02), m.music_STEM_03!.clip!.samples);
-        Assert.Equal(Frames(theme + 0.03), m.stem_end_Clip!.samples);
+        double seconds = 0.1 * (levelType + 1);
+        Assert.Equal(Frames(seconds), m.stem_01_Clip!.samples);
+        Assert.Equal(Frames(seconds + 0.01), m.music_STEM_02!.clip!.samples);
+        Assert.Equal(Frames(seconds + 0.02), m.music_STEM_03!.clip!.samples);
+        Assert.Equal(Frames(seconds + 0.03), m.stem_end_Clip!.samples);
         Assert.Same(m.stem_01_Clip, m.musicClip);
         Assert.Equal("Drips", m.ambientMainSource!.clip!.name);
         Assert.Equal(0.3f, m.ambientMainSource.volume);
