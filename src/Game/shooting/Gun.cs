@@ -5,6 +5,7 @@ using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Animation;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Content;
+using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Shooting;
@@ -69,7 +70,7 @@ public sealed partial class Gun : Behaviour
     [NonSerialized] public ParticleSystem[] fireFX = Array.Empty<ParticleSystem>();
     [NonSerialized] public LaserPointer? laser;
     /// <summary>The body hit by the last instant shot.</summary>
-    [NonSerialized] public Platform.Physics.Rigidbody? target;
+    [NonSerialized] public Rigidbody? target;
     [NonSerialized] public float contactDistance;
     [NonSerialized] public Vector3 contactPoint;
     [NonSerialized] public Vector3 initLocalPosition;
