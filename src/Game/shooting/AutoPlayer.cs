@@ -31,6 +31,8 @@ public sealed class AutoPlayer : Behaviour
     public float holdOnTarget = 0.05f;
     /// <summary>Real seconds after which an enemy that cannot be brought under the laser is given up.</summary>
     public float giveUpSeconds = 2.5f;
+    /// <summary>Real seconds a touch may go without the laser finding an enemy before the finger lets go (a wasted shot).</summary>
+    public float stuckSeconds = 6f;
     /// <summary>Real seconds between a level's end and the next level or the retry.</summary>
     public float continueDelay = 1f;
     /// <summary>Aim at heads (true) or chests.</summary>
@@ -46,7 +48,7 @@ public sealed class AutoPlayer : Behaviour
     [NonSerialized] public bool aimingOnTarget;
     [NonSerialized] public Vector2 fingerPosition;
 
-    [NonSerialized] float nextTouchTime, aimStartTime, onTargetSince = -1f;
+    [NonSerialized] float nextTouchTime, aimStartTime, touchTime, onTargetSince = -1f;
     [NonSerialized] bool continuing;
     /// <summary>Enemies given up on, with the real time until which they stay out of the choice.</summary>
     [NonSerialized] readonly Dictionary<Ragdoll, float> givenUp = new();
@@ -155,17 +157,23 @@ public sealed class AutoPlayer : Behaviour
 
         if (!fingerDown)
         {
-            if (now < nextTouchTime || gun!.reloading || gun.bursting || input!.touching) return;
+            if (now < nextTouchTime || gun!.reloading || gun.bursting || input!.touching || !ViewSettled(rig!)) return;
             target = ChooseTarget(rig!);
             if (target is null) return;
             TouchDown();
-            aimStartTime = now;
+            aimStartTime = touchTime = now;
             onTargetSince = -1f;
             return;
         }
 
         // A reload started while the finger was down: keep holding until it is over.
         if (gun!.reloading) return;
+        // Held too long without the laser on anyone (the drag ran into the angle lock): let go and start over.
+        if (now - touchTime > stuckSeconds)
+        {
+            Lift();
+            return;
+        }
         if (!Alive(target) || now - aimStartTime > giveUpSeconds)
         {
             if (target is not null && Alive(target)) givenUp[target!] = now + GIVE_UP_FOR_SECONDS;
@@ -193,6 +201,14 @@ public sealed class AutoPlayer : Behaviour
                && !InputController.intermissionShowing();
     }
 
+    // After a walk a person waits for the view to come round to the path before aiming: the drag is measured
+    // from where the camera looks at touch-down, and the walk may have left it looking along the old path.
+    static bool ViewSettled(CameraController rig)
+    {
+        if (!rig.moveEnded || !rig.splineFollowerXForm) return true;
+        return Vector3.Dot(rig.cameraTransform.forward, rig.splineFollowerXForm!.forward) > 0.97f;
+    }
+
     static bool Alive(Ragdoll? doll) => doll is not null && doll && !doll.dead && !doll.invincible && doll.gameObject.activeInHierarchy;
 
     static bool LaserOnLivingEnemy(Gun gun)
@@ -215,7 +231,7 @@ public sealed class AutoPlayer : Behaviour
         var pool = EnemyPoolManager.instance;
         if (pool is null || !pool) return null;
         var settings = rig.settings;
-        float lockDot = (settings ? settings!.angleLockDot : 0.91f) + 0.02f;
+        float lockDot = (settings ? settings!.angleLockDot : 0.91f) + 0.01f;
         // Judged from where the camera will be once aiming: the aiming place, stepped out of cover.
         var camPos = AimingEye(rig);
         var camFwd = rig.cameraTransform.forward;
