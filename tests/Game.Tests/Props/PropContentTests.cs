@@ -56,7 +56,7 @@ public sealed class PropContentTests : IDisposable
     [InlineData("Props/WaterZone", typeof(WaterZone))]
     [InlineData("Props/FloatingBarrel", typeof(Bouyancy))]
     [InlineData("Props/FloatingCrate", typeof(Bouyancy))]
-    [InlineData("Props/FloatingPlank", typeof(Bouyancy))]
+    [InlineData("Props/FloatingPallet", typeof(Bouyancy))]
     [InlineData("Props/FloatingBuoy", typeof(Bouyancy))]
     public void Template_LoadsWithItsBehaviour(string path, Type behaviour)
     {
@@ -113,7 +113,7 @@ public sealed class PropContentTests : IDisposable
     [Theory]
     [InlineData("Props/FloatingBarrel")]
     [InlineData("Props/FloatingCrate")]
-    [InlineData("Props/FloatingPlank")]
+    [InlineData("Props/FloatingPallet")]
     [InlineData("Props/FloatingBuoy")]
     public void Floater_DroppedIntoTheWaterTemplate_FloatsAtTheSurface(string path)
     {
