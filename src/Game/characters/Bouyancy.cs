@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Physics;
 
 namespace ZentryStrike.Game.Characters;
@@ -34,6 +35,7 @@ public sealed class Bouyancy : Behaviour
         var target = collision.collider.GetComponentInParent<DestructibleObject>();
         if (target is null) return;
         target.OnProjectileHit(Vector3.Zero);
+        if (GameManager.instance is { } gm && gm) gm.TimeDip(0f, gm.specialCurve);
     }
 
     /// <summary>The floating part a collider belongs to: on the collider's object, else on its body's.</summary>

@@ -29,6 +29,9 @@ public sealed class KinematicRigidbody : Behaviour
 
     protected override void Start()
     {
+        // At start, not creation: moving a node while its level is being switched on would skip a sibling.
+        if (deparentOnStart && GetComponentInParent<Level>() is { } level && level.transform != transform.parent)
+            transform.SetParent(level.transform, true);
         sleeping = true;
         rBodies.Clear();
         if (GetComponent<Rigidbody>() is { } own) rBodies.Add(own);
