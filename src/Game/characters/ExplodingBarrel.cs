@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
 
@@ -90,5 +91,6 @@ public sealed class ExplodingBarrel : Behaviour
         // A barrel reached by two blasts goes off at the first one's time only.
         if (exploded) yield break;
         Explode();
+        if (GameManager.instance is { } gm && gm) gm.TimeDip(0f, gm.specialCurve);
     }
 }
