@@ -1,4 +1,5 @@
 using QXCore;
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
 
@@ -212,6 +213,7 @@ public sealed partial class GameManager
     {
         yield return new WaitForSeconds(LEVEL_CLEAR_DELAY);   // game time: a slow-motion dip stretches it
         HapticFeedback(HapticsManager.HapticType.NOTIFICATION);
+        AudioManager.instance?.SetStemIndex(1);
         levelClear = true;
     }
 
