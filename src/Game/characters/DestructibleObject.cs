@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Characters;
@@ -13,6 +14,8 @@ public sealed class DestructibleObject : Behaviour
     /// <summary>One renderer per damage stage, stage 0 intact.</summary>
     public List<MeshRenderer> meshStages = new();
     public int currentDamagedState;
+    /// <summary>Played where it breaks; None for silence.</summary>
+    public AudioManager.SoundType destructSound = AudioManager.SoundType.None;
     public SceneEvent OnHit = new();
     public SceneEvent OnDestroyed = new();
     /// <summary>Bullets bounce off it.</summary>
@@ -39,6 +42,8 @@ public sealed class DestructibleObject : Behaviour
             OnHit.Invoke();
             return;
         }
+        if (destructSound != AudioManager.SoundType.None && AudioManager.instance is { } audio && audio)
+            audio.PlaySoundEffect(destructSound, transform.position, 1f, 1f, true);
         destroyed = true;
         gameObject.SetActive(false);
         OnDestroyed.Invoke();

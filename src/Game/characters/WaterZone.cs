@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Physics;
 
@@ -54,7 +55,16 @@ public sealed class WaterZone : Behaviour
         var p = SurfacePoint(floater.node!.position);
         float speed = body.velocity.Length();
         if (Time.time >= floater.nextRippleTime) Ripple(floater, p, speed);
-        if (speed > 3f && speed < 5f) WaterRipplePool.instance?.CreateSplash(p, speed, body.mass, body.velocity);
+        var audio = AudioManager.instance;
+        if (speed > 5f && floater.emitSound)
+        {
+            if (audio) audio!.PlaySoundEffect(AudioManager.SoundType.BigSplash, p, 1f, 1f, true);
+        }
+        else if (speed > 3f && speed < 5f)
+        {
+            if (audio) audio!.PlaySoundEffect(AudioManager.SoundType.SmallSplash, p, Random.Range(0.8f, 1f), 0.5f, true);
+            WaterRipplePool.instance?.CreateSplash(p, speed, body.mass, body.velocity);
+        }
 
         if (floater.myZone is not null && floater.myZone != this) floater.myZone.Remove(floater);
         containedObjects.Remove(floater);
