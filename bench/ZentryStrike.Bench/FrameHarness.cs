@@ -10,8 +10,10 @@ public static class FrameHarness
     public static int Run(string[] names)
     {
         CoreBench.RegisterAll();
+        PhysicsBench.RegisterAll();
         AudioBench.RegisterAll();
         AnimationBench.RegisterAll();
+        SaveBench.RegisterAll();
         var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
         foreach (var n in chosen)
         {

@@ -12,10 +12,12 @@ public static class AppPaths
     const string AppFolder = "zentry-strike";
 
     static string? dataDir, cacheDir;
+    static string? ensuredData, ensuredCache;
 
     /// <summary>Moves every path under <paramref name="root"/> (null restores the defaults and the environment variable).</summary>
     public static void Override(string? root)
     {
+        ensuredData = ensuredCache = null;
         if (root is null)
         {
             dataDir = cacheDir = null;
@@ -26,8 +28,9 @@ public static class AppPaths
         cacheDir = Path.Combine(full, "cache");
     }
 
-    public static string DataDirectory => Ensure(dataDir ??= Resolve(cache: false));
-    public static string CacheDirectory => Ensure(cacheDir ??= Resolve(cache: true));
+    // Created on first use (and again after an override); the settings store asks for the path on every read.
+    public static string DataDirectory => Ensure(dataDir ??= Resolve(cache: false), ref ensuredData);
+    public static string CacheDirectory => Ensure(cacheDir ??= Resolve(cache: true), ref ensuredCache);
 
     static string Resolve(bool cache)
     {
@@ -46,9 +49,11 @@ public static class AppPaths
         return Path.Combine(Environment.GetFolderPath(special), AppFolder, cache ? "cache" : "data");
     }
 
-    static string Ensure(string dir)
+    static string Ensure(string dir, ref string? ensured)
     {
+        if (ensured == dir) return dir;
         Directory.CreateDirectory(dir);
+        ensured = dir;
         return dir;
     }
 }

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Threading;
+using ZentryStrike.Game.Flow;
+
+namespace ZentryStrike.Game.Save;
+
+public static partial class Persist
+{
+    // Background writes run one at a time, in the order they were asked for, so a later save always
+    // lands after an earlier one and is never refused by the earlier one's open temporary file.
+    static readonly object writeGate = new();
+    static readonly Queue<Action> pendingWrites = new();
+    static bool writerRunning;
+    static int unfinishedWrites;
+
+    static Persist()
+    {
+        // Thread-pool threads die with the process; give a queued save the chance to land at a normal exit.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForPendingWrites(5000);
+    }
+
+    /// <summary>
+    /// The background save: serialises on the calling thread now, then writes with the three-file protocol
+    /// on a worker. True means serialised and queued, not written.
+    /// </summary>
+    public static bool SaveDataWithBackup(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted)
+    {
+        byte[] buffer;
+        try
+        {
+            using var memory = new MemoryStream(32 * 1024);
+            saveData(memory);
+            buffer = memory.ToArray();
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+        return SaveDataWithBackup(filePath, tempPath, backupPath, buffer, encrypted);
+    }
+
+    /// <summary>The background write of bytes already serialised; true when the work was queued.</summary>
+    public static bool SaveDataWithBackup(string filePath, string tempPath, string backupPath, byte[] buffer, bool encrypted)
+    {
+        try
+        {
+            SaveDataHandler writeBuffer = output =>
+            {
+                output.Write(buffer);
+                output.Flush();
+            };
+            QueueWrite(() => SaveDataWithBackupSync(filePath, tempPath, backupPath, writeBuffer, encrypted));
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Blocks until every background write queued so far has finished, or the time-out passes; true when
+    /// none is left. For a clean exit, tests and measurements; the game itself never waits.
+    /// </summary>
+    public static bool WaitForPendingWrites(int millisecondsTimeout)
+    {
+        var clock = Stopwatch.StartNew();
+        lock (writeGate)
+        {
+            while (unfinishedWrites > 0)
+            {
+                int left = millisecondsTimeout < 0 ? Timeout.Infinite : millisecondsTimeout - (int)clock.ElapsedMilliseconds;
+                if (millisecondsTimeout >= 0 && left <= 0) return false;
+                Monitor.Wait(writeGate, left);
+            }
+            return true;
+        }
+    }
+
+    static void QueueWrite(Action write)
+    {
+        lock (writeGate)
+        {
+            pendingWrites.Enqueue(write);
+            unfinishedWrites++;
+            if (writerRunning) return;
+            writerRunning = true;
+        }
+        try
+        {
+            ThreadPool.QueueUserWorkItem(_ => DrainWrites());
+        }
+        catch (Exception)
+        {
+            // The write stays queued and goes out ahead of the next one that is queued successfully.
+            lock (writeGate) writerRunning = false;
+            throw;
+        }
+    }
+
+    static void DrainWrites()
+    {
+        while (true)
+        {
+            Action write;
+            lock (writeGate)
+            {
+                if (pendingWrites.Count == 0)
+                {
+                    writerRunning = false;
+                    return;
+                }
+                write = pendingWrites.Dequeue();
+            }
+            try { write(); }
+            catch (Exception) { /* a failed background write is not reported; the next save tries again */ }
+            lock (writeGate)
+            {
+                unfinishedWrites--;
+                Monitor.PulseAll(writeGate);
+            }
+        }
+    }
+
+    /// <summary>Reads the whole (deciphered) file on a worker, then calls back on the main thread (null on failure).</summary>
+    public static Coroutine ReadAllBytesAsync(string filePath, Action<byte[]?> callback, bool encrypted) =>
+        RunOnWorker(() => ReadAllBytes(filePath, encrypted), callback);
+
+    /// <summary>Reads the whole file as text on a worker, then calls back on the main thread (null on failure).</summary>
+    public static Coroutine ReadAllTextAsync(string filePath, Action<string?> callback, bool encrypted) =>
+        RunOnWorker(() => ReadAllText(filePath, encrypted), callback);
+
+    /// <summary>
+    /// Reads <paramref name="length"/> bytes of a plain file from <paramref name="offset"/> on a worker
+    /// (0, or more than is there, means up to the end), then calls back on the main thread; null on failure.
+    /// </summary>
+    public static Coroutine ReadByteRangeAsync(string filePath, long offset, int length, Action<byte[]?> callback) =>
+        RunOnWorker(() => ReadByteRange(filePath, offset, length), callback);
+
+    static byte[]? ReadByteRange(string filePath, long offset, int length)
+    {
+        if (offset < 0) return null;
+        using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long fileLength = file.Length;
+        if (length == 0 || fileLength - offset < length) length = checked((int)(fileLength - offset));
+        if (offset > 0) file.Seek(offset, SeekOrigin.Begin);
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < length)
+        {
+            int n = file.Read(bytes, read, length - read);
+            if (n <= 0) break;
+            read += n;
+        }
+        return bytes;
+    }
+
+    static Coroutine RunOnWorker<T>(Func<T?> work, Action<T?> callback) where T : class
+    {
+        T? result = null;
+        var waiter = Global.CreateWaiter(() => callback(result), out var routine);
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try { result = work(); }
+            catch (Exception) { result = null; }
+            finally { Global.ReleaseWaiter(waiter); }
+        });
+        return routine;
+    }
+}

@@ -1,0 +1,317 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using ZentryStrike.Platform.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace ZentryStrike.Platform.Physics;
+
+/// <summary>
+/// The physics world of one host: registers colliders, bodies and joints as they are enabled, steps the
+/// library world single-threaded once per fixed step (so a run repeats exactly), writes moving bodies back to
+/// their transforms and then delivers contact and trigger callbacks. Main thread only.
+/// </summary>
+internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+{
+    internal readonly World world;
+    bool disposed;
+    int nextSeq, nextColliderId;
+
+    readonly List<PhysicsBody> bodies = new();        // every body, in creation order
+    readonly List<PhysicsBody> moving = new();        // rigid bodies, parents before children
+    readonly List<PhysicsBody> dirty = new();
+    readonly List<Collider> triggers = new();
+    readonly List<Joint> pendingJoints = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    internal readonly List<RigidBodyShape> shapeScratch = new();
+    readonly uint[] layerCollides = new uint[32];
+    int removedBodies;
+
+    public PhysicsWorld()
+    {
+        world = new World();
+        // Ragdoll joints hold within a centimetre through a hard landing only with substeps.
+        world.SubstepCount = DefaultSubsteps;
+        world.SolverIterations = (DefaultSolverIterations, 4);
+        world.BroadPhaseFilter = this;
+        world.DynamicTree.Filter = TreeFilter;
+        Array.Fill(layerCollides, uint.MaxValue);
+        InitQueries();
+    }
+
+    internal const int DefaultSubsteps = 3, DefaultSolverIterations = 8;
+
+    /// <summary>Runs before animation so animators and late updates see the shown poses.</summary>
+    public override int Order => -1000;
+
+    internal bool queriesHitTriggers = true;
+
+    internal Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    public override void Shutdown()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    // ---------- layers ----------
+
+    internal void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            layerCollides[a] |= 1u << b;
+            layerCollides[b] |= 1u << a;
+        }
+        else
+        {
+            layerCollides[a] &= ~(1u << b);
+            layerCollides[b] &= ~(1u << a);
+        }
+    }
+
+    internal bool LayersCollide(int a, int b) => (layerCollides[a] & (1u << b)) != 0;
+
+    /// <summary>Pairs of shapes the solver should consider; called by the library during the step (single-threaded).</summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var ca = sa.Collider;
+        var cb = sb.Collider;
+        if ((layerCollides[ca.owner!.layer] & (1u << cb.owner!.layer)) == 0) return false;
+        var ba = ca.body;
+        var bb = cb.body;
+        if (ba is null || bb is null) return false;
+        if (!ba.DetectsCollisions || !bb.DetectsCollisions) return false;
+        return !ba.Ignores(bb);
+    }
+
+    /// <summary>Triggers never make contact pairs; the rest is the library's own rule (no pairs within one body).</summary>
+    static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is IColliderShape { IsTrigger: true } || b is IColliderShape { IsTrigger: true }) return false;
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
+
+    // ---------- registration ----------
+
+    /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
+    internal static Rigidbody? OwnerOf(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.lifecycleEnabled) return rb;
+        }
+        return null;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (disposed) return;
+        if (c.body is not null) return;
+        c.world = this;
+        if (c.id == 0) c.id = ++nextColliderId;
+        var rb = OwnerOf(c);
+        if (rb is not null && rb.body is not null && rb.world == this) Attach(c, rb.body);
+        else
+        {
+            var b = NewBody(null, c.transform);
+            Attach(c, b);
+        }
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var b = c.body;
+        if (b is null || disposed) return;
+        EndTriggerPairs(c);
+        Detach(c);
+        if (b.IsStatic) RemoveBody(b);
+    }
+
+    void Attach(Collider c, PhysicsBody b)
+    {
+        c.body = b;
+        b.colliders.Add(c);
+        b.MarkShapesDirty();
+    }
+
+    void Detach(Collider c)
+    {
+        var b = c.body!;
+        ForgetTouches(c);
+        foreach (var s in c.shapes)
+        {
+            ForgetShape(s);
+            b.jbody.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        }
+        c.shapes.Clear();
+        b.colliders.Remove(c);
+        c.body = null;
+        if (c.inTriggerList) { triggers.Remove(c); c.inTriggerList = false; }
+        if (!b.IsStatic) b.MarkShapesDirty();
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (disposed || rb.body is not null) return;
+        rb.world = this;
+        var b = NewBody(rb, rb.transform);
+        rb.body = b;
+        moving.Add(b);
+        b.ApplyMotionSettings();
+        if (!rb.isKinematic)
+        {
+            b.jbody.Velocity = rb.heldVelocity;
+            b.jbody.AngularVelocity = rb.ClampSpin(rb.heldAngularVelocity);
+            rb.heldVelocity = rb.heldAngularVelocity = Vector3.Zero;
+        }
+        // Claim the colliders below whose nearest body is now this one.
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.body is null || c.world != this || OwnerOf(c) != rb) continue;
+            var old = c.body;
+            Detach(c);
+            if (old.IsStatic) RemoveBody(old);
+            Attach(c, b);
+        }
+        b.MarkShapesDirty();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b is null || disposed) return;
+        if (!rb.isKinematic)
+        {
+            rb.heldVelocity = b.jbody.Velocity;
+            rb.heldAngularVelocity = b.jbody.AngularVelocity;
+        }
+        rb.body = null;
+        DetachJoints(b);
+        var list = b.colliders.ToArray();
+        foreach (var c in list) Detach(c);
+        moving.Remove(b);
+        RemoveBody(b);
+        // Colliders still in the world fall to the next body up, or become static.
+        foreach (var c in list)
+            if (c.lifecycleEnabled && c.owner is not null && c.gameObject.activeInHierarchy) Register(c);
+    }
+
+    PhysicsBody NewBody(Rigidbody? rb, Transform t)
+    {
+        var b = new PhysicsBody(this, rb, t, ++nextSeq);
+        bodies.Add(b);
+        return b;
+    }
+
+    void RemoveBody(PhysicsBody b)
+    {
+        if (b.removed) return;
+        b.removed = true;
+        foreach (var c in b.colliders) ForgetTouches(c);
+        foreach (var s in b.jbody.Shapes) ForgetShape(s);
+        if (b.ignore is not null)
+            foreach (var o in b.ignore) o.ignore?.Remove(b);
+        world.Remove(b.jbody);
+        removedBodies++;
+    }
+
+    internal void QueueDirty(PhysicsBody b)
+    {
+        if (b.dirtyQueued) return;
+        b.dirtyQueued = true;
+        dirty.Add(b);
+    }
+
+    readonly Dictionary<ulong, RigidBodyShape> shapesById = new();
+
+    internal void RememberShape(RigidBodyShape s, Collider c)
+    {
+        shapeOwners[s.ShapeId] = c;
+        shapesById[s.ShapeId] = s;
+    }
+
+    internal void ForgetShape(RigidBodyShape s)
+    {
+        shapeOwners.Remove(s.ShapeId);
+        shapesById.Remove(s.ShapeId);
+    }
+
+    internal RigidBodyShape? ShapeById(ulong id) => shapesById.TryGetValue(id, out var s) ? s : null;
+
+    internal Collider? ColliderOf(PhysicsBody b, ulong shapeId)
+    {
+        if (b.colliders.Count == 1) return b.colliders[0];
+        return shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+    }
+
+    internal void SyncTriggerMembership(Collider c)
+    {
+        bool want = c.isTrigger;
+        if (want == c.inTriggerList) return;
+        c.inTriggerList = want;
+        if (want) InsertBySeq(triggers, c);
+        else
+        {
+            triggers.Remove(c);
+            EndTriggerPairs(c);
+        }
+    }
+
+    static void InsertBySeq(List<Collider> list, Collider c)
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].id > c.id) i--;
+        list.Insert(i, c);
+    }
+
+    /// <summary>Applies pending registrations: rebuilt shapes, joints waiting for their bodies. Queries call it too.</summary>
+    internal void Flush()
+    {
+        if (disposed) return;
+        if (removedBodies > 0)
+        {
+            bodies.RemoveAll(static b => b.removed);
+            removedBodies = 0;
+        }
+        if (dirty.Count > 0)
+        {
+            // Creation order keeps rebuilds (and so the library's internal order) repeatable.
+            dirty.Sort(static (a, b) => a.seq.CompareTo(b.seq));
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                var b = dirty[i];
+                b.dirtyQueued = false;
+                if (!b.removed && b.shapesDirty) b.Rebuild();
+            }
+            dirty.Clear();
+        }
+        if (pendingJoints.Count > 0) BuildPendingJoints();
+    }
+
+    internal static float FrictionOf(Collider? c) => c?.sharedMaterial is { } m ? m.dynamicFriction : PhysicsMaterial.DefaultFriction;
+
+    internal static float BouncinessOf(Collider? c) => c?.sharedMaterial is { } m ? m.bounciness : 0f;
+
+    internal static PhysicsBody? BodyOf(JBody jb) => jb.Tag as PhysicsBody;
+
+    /// <summary>Takes code's transform moves into the bodies now (the step does this itself).</summary>
+    internal void SyncTransforms()
+    {
+        if (disposed) return;
+        Flush();
+        foreach (var b in bodies)
+        {
+            if (b.removed || b.transform.version == b.syncedVersion) continue;
+            if (b.transform.lossyScale != b.builtScale) b.Rebuild();
+            else b.TeleportToTransform();
+        }
+    }
+}
