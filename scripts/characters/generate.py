@@ -71,6 +71,25 @@ def muzzle_flash():
         ]}}
 
 
+def alert_markers():
+    """Off-screen markers: a disc with the family's head icon, grown from nothing by its "Icon" child."""
+    files = {}
+    for name, icon, colour in (("Humanoid", "head", "#E0402C"), ("Zombie", "skull", "#5DBB3A")):
+        sprite = "Characters/Alerts/Marker" + name
+        files[sprite] = {"$kind": "sprite", "size": [96, 96], "spread": 8,
+                         "shapes": [{"type": "circle"},
+                                    {"type": "icon", "name": icon, "op": "subtract", "rect": [26, 26, 44, 44]}]}
+        files["Characters/Alerts/Alert" + name] = {
+            "name": "Alert" + name,
+            "transform": {"$type": "RectTransform", "m_SizeDelta": [56, 56], "m_AnchorMin": [0, 0], "m_AnchorMax": [0, 0]},
+            "components": [{"$type": "EnemyAlertObject", "tweenScaler": {"$node": "Icon"}}],
+            "children": [{"name": "Icon",
+                          "transform": {"$type": "RectTransform", "m_SizeDelta": [56, 56], "scale": 0},
+                          "components": [{"$type": "Image", "sprite": sprite, "color": colour}]}],
+        }
+    return files
+
+
 def main():
     files = {}
     files.update(materials())
@@ -95,6 +114,7 @@ def main():
     files.update(wardrobe.voice_files())
     files.update(bullet())
     files.update(muzzle_flash())
+    files.update(alert_markers())
     for path, value in sorted(files.items()):
         write(path, value)
     print(f"wrote {len(files)} files")

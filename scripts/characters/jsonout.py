@@ -41,7 +41,12 @@ def write(resource_path, value):
     """Writes content/<resource_path>.json."""
     path = os.path.join(ROOT, resource_path + ".json")
     os.makedirs(os.path.dirname(path), exist_ok=True)
-    text = _fmt(value, 0) + "\n"
+    # Templates take no "$comment" key; a comment line (content JSON allows them) says the same.
+    head = ""
+    if isinstance(value, dict) and "$comment" in value:
+        value = dict(value)
+        head = "// " + value.pop("$comment") + "\n"
+    text = head + _fmt(value, 0) + "\n"
     with open(path, "w", encoding="utf-8") as f:
         f.write(text)
     return path

@@ -78,9 +78,12 @@ public sealed class AIGunController : Behaviour
         bool hit = PlayerHealth.instance && PlayerHealth.instance!.AccuracyCheck();
         float angle = Random.Range(0f, MathF.Tau);
         var offset = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * (hit ? HIT_OFFSET : MISS_OFFSET);
-        // The offset lives in the gun's plane and moves the aim point beside the camera by as much.
-        var w = transform.TransformPoint(offset);
         var toCamera = cameraNode!.position - gun;
+        // The offset is laid in the gun's plane turned to face the camera (keeping the gun's roll and scale),
+        // so it displaces the aim point square to the line of fire: a gun held side-on must not turn a miss
+        // into a hit by pointing the offset along the shot.
+        var facing = Quaternion.LookRotation(toCamera, transform.up);
+        var w = gun + Vector3.Transform(offset * transform.lossyScale.X, facing);
         var aim = w + toCamera;
         var direction = aim - gun;
         if (direction.LengthSquared() > 0f) bullet.Fire(Vector3.Normalize(direction), velocityMagnitude);

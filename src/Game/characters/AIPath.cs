@@ -43,10 +43,15 @@ public sealed class AIPath : Behaviour
     // Routines die with the object; a later enable starts afresh.
     protected override void OnDisable() => motion = null;
 
-    /// <summary>Starts the walk routine unless one is already running (which then picks up the new walker).</summary>
+    /// <summary>
+    /// Starts the walk routine; one already walking someone is left alone. One still waiting for a walker is
+    /// started afresh, so a walker given now is taken at once and the path counts as in use this frame.
+    /// </summary>
     public void Restart()
     {
-        if (motion is null) motion = StartCoroutine(Motion());
+        if (motion is not null && isActive) return;
+        if (motion is not null) StopCoroutine(motion);
+        motion = StartCoroutine(Motion());
     }
 
     public void Stop()

@@ -71,6 +71,9 @@ public sealed class Ragdoll : Behaviour
     {
         gameObject.GetComponentsInChildren(true, limbs);
         animator = GetComponentInParent<Animator>(true);
+        // The spawn point links the rig too; a character placed straight in a scene needs it as well, or
+        // the rig would switch the animator back on over the corpse.
+        if (!IKRig && animator) IKRig = animator!.GetComponent<IKRig>();
         rootXForm = transform;
 
         foreach (var limb in limbs)
