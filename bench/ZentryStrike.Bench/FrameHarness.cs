@@ -10,6 +10,7 @@ public static class FrameHarness
     public static int Run(string[] names)
     {
         CoreBench.RegisterAll();
+        RenderBench.RegisterAll();
         PhysicsBench.RegisterAll();
         AudioBench.RegisterAll();
         AnimationBench.RegisterAll();

@@ -1,29 +1,46 @@
+using System.Runtime.InteropServices;
+
 namespace ZentryStrike.Desktop;
 
-/// <summary>raylib aborts the process when no display can be opened, so look first.</summary>
-public static class DisplayCheck
+/// <summary>
+/// raylib crashes the process when it cannot open a display, so the program asks the X server itself first
+/// (the bundled window library speaks only X11; a Wayland desktop offers it through XWayland's DISPLAY).
+/// </summary>
+public static partial class DisplayCheck
 {
     public static bool HasDisplay(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux()) return true;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
-        var wl = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wl))
+        if (string.IsNullOrEmpty(x))
         {
-            reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "DISPLAY is not set (no X server)"
+                : "DISPLAY is not set (a Wayland session needs XWayland)";
             return false;
         }
-        if (!string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wl))
+        try
         {
-            // ":N" or ":N.S" on this machine: its X socket must exist.
-            var m = System.Text.RegularExpressions.Regex.Match(x, @"^(?:unix)?:(\d+)(?:\.\d+)?$");
-            if (m.Success && !File.Exists($"/tmp/.X11-unix/X{m.Groups[1].Value}"))
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero)
             {
                 reason = $"no X server answers on DISPLAY={x}";
                 return false;
             }
+            XCloseDisplay(d);
+            return true;
         }
-        return true;
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "the X11 client library (libX11.so.6) is not installed";
+            return false;
+        }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

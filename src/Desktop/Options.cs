@@ -18,6 +18,7 @@ public sealed class Options
     public string? screenshot;
     public string? recordAudio;
     public string? scene;
+    public string? bench;
 
     public const string Usage = """
         Usage: ZentryStrike.Desktop [options]
@@ -33,6 +34,7 @@ public sealed class Options
           --screenshot PATH       save the last frame as PNG
           --record-audio PATH     write the mixed sound to a WAV file
           --scene NAME            open a named scene instead of the game (demo)
+          --bench NAME            run a benchmark in the window and print its figures (draw)
           --help                  show this text
         """;
 
@@ -66,9 +68,12 @@ public sealed class Options
                 case "--screenshot": o.screenshot = Next(); break;
                 case "--record-audio": o.recordAudio = Next(); break;
                 case "--scene": o.scene = Next(); break;
+                case "--bench": o.bench = Next(); break;
                 default: throw new ArgumentException($"Unknown option {a}.");
             }
         }
+        if (o.headless && o.screenshot is not null) throw new ArgumentException("Option --screenshot needs a window; leave out --headless.");
+        if (o.headless && o.bench is not null) throw new ArgumentException("Option --bench needs a window; leave out --headless.");
         return o;
     }
 }

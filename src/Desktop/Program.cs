@@ -1,12 +1,17 @@
 using Raylib_cs;
 using ZentryStrike.Desktop.Audio;
+using ZentryStrike.Desktop.Drawing;
 using ZentryStrike.Platform.Audio;
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Desktop;
 
 public static class Program
 {
+    /// <summary>Scenes "--scene" can open. Until the game's own start-up is wired in, the demonstration is the default.</summary>
+    static readonly string[] sceneNames = { "demo" };
+
     public static int Main(string[] args)
     {
         if (args.Contains("--help"))
@@ -15,7 +20,14 @@ public static class Program
             return 0;
         }
         Options options;
-        try { options = Options.Parse(args); }
+        try
+        {
+            options = Options.Parse(args);
+            if (options.scene is { } s && !sceneNames.Contains(s))
+                throw new ArgumentException($"Unknown scene \"{s}\"; known: {string.Join(", ", sceneNames)}.");
+            if (options.bench is { } b && b != DrawBenchmark.Name)
+                throw new ArgumentException($"Unknown benchmark \"{b}\"; known: {DrawBenchmark.Name}.");
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
@@ -30,17 +42,22 @@ public static class Program
 
         if (!DisplayCheck.HasDisplay(out string why))
         {
-            Console.Error.WriteLine($"Cannot open a window: {why}. Use --headless to run without one.");
+            Console.Error.WriteLine($"Cannot open a window: {why}. Run with --headless, or under a virtual X server (xvfb-run).");
             return 3;
         }
         return RunWindow(options);
     }
 
+    /// <summary>Builds the scene the options name (the demonstration for now).</summary>
+    static DemoScene? StartScene(Options o) => DemoScene.Build();
+
     static int RunHeadless(Options o)
     {
         using var host = new EngineHost();
+        // Nothing is shown, so no draw list is built.
+        host.System<RenderSystem>().buildDrawList = false;
         if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
-        DemoScene.Build();
+        StartScene(o);
         int frames = o.frames ?? 600;
         host.Step(frames, 1f / 60f);
         Console.WriteLine($"Ran {frames} frames headless.");
@@ -49,37 +66,55 @@ public static class Program
 
     static int RunWindow(Options o)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(o.width, o.height, "Zentry Strike");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Application.targetFrameRate);
-        using var host = new EngineHost(new StopwatchClock());
+        using var window = new GameWindow(o.width, o.height, o.fullscreen);
+        using var host = new EngineHost(new StopwatchClock()) { InputDevice = new RaylibInputDevice() };
+        var rendering = host.System<RenderSystem>();
+        rendering.skinOnCpu = false; // the window skins on the GPU from the bone matrices
+        using var renderer = new SceneRenderer();
         SoundCardOutput.Start(host);
         if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        DemoScene.Build();
+
+        if (o.bench == DrawBenchmark.Name) return DrawBenchmark.Run(renderer, o.frames ?? 240);
+
+        var demo = StartScene(o);
+
+        // Drawing after the 3D scene, in this order: scene overlays, then the UI's canvases.
+        var passes = new List<Action>();
+        if (demo is not null) passes.Add(() => demo.DrawOverlay(renderer));
+
+        var frameTimes = new FrameTimeOverlay();
+        var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        bool lastShot = false;
+        while (!window.ShouldClose && !host.QuitRequested)
         {
-            if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            window.BeginFrame();
             host.Frame();
+            frameTimes.Record(Time.unscaledDeltaTime);
+
             Raylib.BeginDrawing();
-            DemoScene.DrawPlaceholder();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Render(rendering.drawList);
+            foreach (var pass in passes) pass();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) frameTimes.visible = !frameTimes.visible;
+            frameTimes.Draw(renderer.drawCalls);
+            screenshotKey.Update();
             bool last = o.frames is int n && frame + 1 >= n;
-            if (last && o.screenshot is not null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(img, o.screenshot);
-                Raylib.UnloadImage(img);
-            }
+            if (last && o.screenshot is not null) lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
             frame++;
             if (last) break;
         }
+        if (o.screenshot is not null && !lastShot)
+        {
+            // Closed before the frame count: draw the final state once more and keep that.
+            Raylib.BeginDrawing();
+            renderer.Render(rendering.drawList);
+            foreach (var pass in passes) pass();
+            Screenshots.Save(o.screenshot);
+            Raylib.EndDrawing();
+        }
         host.NotifyQuit();
-        Raylib.CloseWindow();
         return 0;
     }
 }

@@ -24,10 +24,10 @@ public sealed partial class EngineHost
             RunFixedSteps();
             RunList(updateList, Hook.Update);
             Routines.RunFramePhase();
-            foreach (var s in systems) s.Animate(Time.deltaTime);
+            foreach (var s in phaseSystems) s.Animate(Time.deltaTime);
             RunList(lateList, Hook.LateUpdate);
-            foreach (var s in systems) s.AfterLateUpdate(Time.deltaTime);
-            foreach (var s in systems) s.Draw();
+            foreach (var s in phaseSystems) s.AfterLateUpdate(Time.deltaTime);
+            foreach (var s in phaseSystems) s.Draw();
             Routines.RunEndOfFramePhase();
             RunDestroys();
             Scenes.EndOfFrame(Time.frameCount);
@@ -63,9 +63,9 @@ public sealed partial class EngineHost
             t.inFixedTimeStep = true;
             try
             {
-                foreach (var s in systems) s.BeforeFixedStep(step);
+                foreach (var s in phaseSystems) s.BeforeFixedStep(step);
                 RunList(fixedList, Hook.Fixed);
-                foreach (var s in systems) s.FixedStep(step);
+                foreach (var s in phaseSystems) s.FixedStep(step);
                 t.fixedTime += step;
                 fixedStepCount++;
                 Routines.RunFixedPhase();

@@ -48,11 +48,18 @@ public sealed partial class EngineHost : IDisposable
     double fixedAccumulatorTime;
 
     readonly List<EngineSystem> systems = new();
+    // The frame's phase loops walk this copy, so a system added during a phase (a renderer enabled by a
+    // tween, say) joins from the next phase on instead of breaking the loop.
+    EngineSystem[] phaseSystems = Array.Empty<EngineSystem>();
 
     public T AddSystem<T>(T system) where T : EngineSystem
     {
-        systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        ArgumentNullException.ThrowIfNull(system);
+        // Stable: systems of equal order keep the order they were added in.
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > system.Order) at--;
+        systems.Insert(at, system);
+        phaseSystems = systems.ToArray();
         return system;
     }
 
@@ -100,6 +107,7 @@ public sealed partial class EngineHost : IDisposable
             catch (Exception e) { Debug.LogError($"Shutting down {s.GetType().Name} failed: {e}"); }
         }
         systems.Clear();
+        phaseSystems = Array.Empty<EngineSystem>();
     }
 
     /// <summary>Delivers the platform's pause or resume to every active behaviour that listens.</summary>

@@ -1,8 +1,13 @@
 using ZentryStrike.Platform.Core;
+using ZentryStrike.Platform.Math;
 
 namespace ZentryStrike.Platform.Rendering;
 
-/// <summary>Base of things that draw: an enabled switch and materials (one per sub-mesh).</summary>
+/// <summary>
+/// Base of things that draw: an enabled switch, materials (one per sub-mesh) and shadow flags. While active
+/// and enabled a renderer is listed with the host's <see cref="RenderSystem"/>, which puts it into the draw
+/// list of every camera whose culling mask holds the object's layer. Main thread only.
+/// </summary>
 public abstract class Renderer : Component
 {
     [SerializeField] bool enabledSelf = true;
@@ -10,6 +15,9 @@ public abstract class Renderer : Component
     public Material[] sharedMaterials = Array.Empty<Material>();
     public bool castShadows = true;
     public bool receiveShadows = true;
+
+    [NonSerialized] bool ownsMaterial;
+    [NonSerialized] internal RenderSystem? registeredWith;
 
     public bool enabled
     {
@@ -22,6 +30,7 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>Enabled and on an active object, so it is listed for drawing (cameras still cull by layer and view).</summary>
     public bool isVisible => enabledSelf && owner is not null && owner.activeInHierarchy;
 
     public Material? sharedMaterial
@@ -39,7 +48,8 @@ public abstract class Renderer : Component
             if (!ownsMaterial)
             {
                 sharedMaterials = (Material[])sharedMaterials.Clone();
-                sharedMaterials[0] = new Material(sharedMaterials[0]);
+                if (sharedMaterials[0] is not null)
+                    sharedMaterials[0] = new Material(sharedMaterials[0]) { name = sharedMaterials[0].name + " (Instance)" };
                 ownsMaterial = true;
             }
             return sharedMaterials[0];
@@ -47,10 +57,25 @@ public abstract class Renderer : Component
         set => sharedMaterial = value;
     }
 
-    [NonSerialized] bool ownsMaterial;
+    /// <summary>World-space box around what this renderer draws (used for view culling).</summary>
+    public virtual Bounds bounds => default;
+
+    public Matrix4x4 localToWorldMatrix => transform.localToWorldMatrix;
 
     internal override bool WantsEnabled => enabledSelf;
-}
 
-/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/>.</summary>
-public sealed class MeshRenderer : Renderer { }
+    internal override void EngineEnable() => EngineHost.Current.System<RenderSystem>().Register(this);
+
+    internal override void EngineDisable() => registeredWith?.Unregister(this);
+
+    /// <summary>The box <paramref name="local"/> moved by <paramref name="m"/>, as a world-aligned box.</summary>
+    internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.center, m);
+        var e = local.extents;
+        var ax = new Vector3(MathF.Abs(m.M11), MathF.Abs(m.M12), MathF.Abs(m.M13)) * e.X;
+        var ay = new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23)) * e.Y;
+        var az = new Vector3(MathF.Abs(m.M31), MathF.Abs(m.M32), MathF.Abs(m.M33)) * e.Z;
+        return new Bounds(c, (ax + ay + az) * 2f);
+    }
+}

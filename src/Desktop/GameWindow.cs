@@ -1,0 +1,91 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using ZentryStrike.Platform.Rendering;
+using ZentryStrike.Platform.Storage;
+
+namespace ZentryStrike.Desktop;
+
+/// <summary>
+/// The native window: opened resizable (and multisampled when the quality settings ask for it), raylib's log
+/// routed to the engine's log, Esc not closing it. Each frame it follows size changes into <see cref="Screen"/>,
+/// toggles borderless full screen on F11 and applies the frame-rate and vertical-sync settings. Check
+/// <see cref="DisplayCheck"/> before opening: raylib cannot recover from a missing display. Window thread only.
+/// </summary>
+internal sealed unsafe class GameWindow : IDisposable
+{
+    int appliedFrameRate = int.MinValue, appliedVSync = -1;
+
+    /// <summary>Where raylib writes its own F12 screenshots (the working directory when the window opened).</summary>
+    public readonly string launchDirectory = Directory.GetCurrentDirectory();
+
+    public GameWindow(int width, int height, bool fullscreen, string title = "Zentry Strike", bool hidden = false)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        var flags = ConfigFlags.ResizableWindow;
+        if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+        if (fullscreen) ToggleFullScreen();
+        Screen.SetSize(System.Math.Max(1, Raylib.GetScreenWidth()), System.Math.Max(1, Raylib.GetScreenHeight()));
+        ApplyFrameSettings();
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Start of a frame, before the engine's frame: size, full screen, pacing.</summary>
+    public void BeginFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (Raylib.IsWindowResized())
+            Screen.SetSize(System.Math.Max(1, Raylib.GetScreenWidth()), System.Math.Max(1, Raylib.GetScreenHeight()));
+        ApplyFrameSettings();
+    }
+
+    /// <summary>Borderless full screen (the monitor's size) and back; exclusive full screen keeps a stale size in raylib.</summary>
+    public static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    void ApplyFrameSettings()
+    {
+        int rate = Application.targetFrameRate;
+        if (rate != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+            appliedFrameRate = rate;
+        }
+        int vsync = QualitySettings.vSyncCount;
+        if (vsync != appliedVSync)
+        {
+            if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        if (level >= (int)TraceLogLevel.Fatal)
+        {
+            // With a callback raylib no longer ends the process on a fatal error; it cannot go on either.
+            Debug.LogError(message);
+            Environment.Exit(4);
+        }
+        Debug.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : level >= (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Information, message);
+    }
+
+    public void Dispose()
+    {
+        Raylib.CloseWindow();
+        Raylib.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
+    }
+}
