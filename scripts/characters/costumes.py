@@ -107,17 +107,21 @@ def thug(name, top, hood, trousers, shoes, skin, stripe):
 
 
 def boss(name, coat_c, vest, trousers, skin, trim):
-    """Bosses: bigger and darker, a heavy long coat with gold trim."""
-    w = 1.25
+    """Bosses: bigger and darker, a heavy long coat with gold trim over a bulky frame."""
+    w = 1.45
     outfit = limb_parts(coat_c, coat_c, coat_c, trousers, "#111111", w=w) + [
-        part("UpperLeg_L", "box", coat_c, size=(0.2, 0.36, 0.26), center=(0, -0.14, 0)),
-        part("UpperLeg_R", "box", coat_c, size=(0.2, 0.36, 0.26), center=(0, -0.14, 0)),
-        front("Spine_T", vest, (0.16, 0.26, 0.012), (0, 0.12, 0.14)),
-        front("Spine_T", trim, (0.02, 0.3, 0.014), (-0.09, 0.1, 0.142)),
-        front("Spine_T", trim, (0.02, 0.3, 0.014), (0.09, 0.1, 0.142)),
-        front("Spine_T", coat_c, (0.56, 0.12, 0.26), (0, 0.21, 0)),  # broad shoulders
+        part("UpperLeg_L", "box", coat_c, size=(0.24, 0.4, 0.3), center=(0, -0.15, 0)),
+        part("UpperLeg_R", "box", coat_c, size=(0.24, 0.4, 0.3), center=(0, -0.15, 0)),
+        part("Spine_M", "box", coat_c, size=(0.46, 0.24, 0.32), center=(0, 0.06, 0)),  # belly
+        front("Spine_T", vest, (0.18, 0.28, 0.012), (0, 0.12, 0.162)),
+        front("Spine_T", trim, (0.024, 0.34, 0.014), (-0.1, 0.1, 0.164)),
+        front("Spine_T", trim, (0.024, 0.34, 0.014), (0.1, 0.1, 0.164)),
+        front("Spine_T", coat_c, (0.66, 0.14, 0.3), (0, 0.21, 0)),  # broad shoulders
+        front("Spine_M", trim, (0.08, 0.05, 0.014), (0, 0.0, 0.163)),  # buckle
+        part("Hand_L", "box", "#2A2A2A", size=(0.1, 0.07, 0.08), center=(0, -0.03, 0)),  # gloves
+        part("Hand_R", "box", "#2A2A2A", size=(0.1, 0.07, 0.08), center=(0, -0.03, 0)),
     ]
-    return name, skin_parts(skin, w=1.1), outfit
+    return name, skin_parts(skin, w=1.15), outfit
 
 
 def worker(name, shirt, vest, stripe, trousers, shoes, skin):

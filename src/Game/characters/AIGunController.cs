@@ -67,7 +67,7 @@ public sealed class AIGunController : Behaviour
         if (!cameraNode) return;
 
         foreach (var system in fx)
-            if (system) system.Play();
+            if (system) system.Play(false); // the list names every system; no child walk
         if (animator) animator!.SetTrigger("Fire");
 
         var bullet = projectilePool[poolIndex];
