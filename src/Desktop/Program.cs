@@ -71,6 +71,7 @@ public static class Program
         var rendering = host.System<RenderSystem>();
         rendering.skinOnCpu = false; // the window skins on the GPU from the bone matrices
         using var renderer = new SceneRenderer();
+        using var ui = UI.UIOverlay.Open(renderer);
         SoundCardOutput.Start(host);
         if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
 
@@ -81,6 +82,7 @@ public static class Program
         // Drawing after the 3D scene, in this order: scene overlays, then the UI's canvases.
         var passes = new List<Action>();
         if (demo is not null) passes.Add(() => demo.DrawOverlay(renderer));
+        passes.Add(ui.Draw);
 
         var frameTimes = new FrameTimeOverlay();
         var screenshotKey = new ScreenshotKey(window.launchDirectory);

@@ -98,6 +98,8 @@ internal static class ValueReader
         if (t == typeof(LayerMask)) return (doc, v, field, _) => LayerMaskValue(doc, v, field);
         if (t == typeof(Bounds)) return (doc, v, field, _) => BoundsValue(doc, v, field);
         if (t == typeof(SceneEvent)) return (doc, v, field, existing) => SceneEventValue(doc, v, field, existing as SceneEvent);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SceneEvent<>))
+            return (doc, v, field, existing) => ValueSceneEventValue(doc, v, field, t, existing);
         if (typeof(EngineObject).IsAssignableFrom(t)) return (doc, v, field, _) => References.Read(doc, v, t, field);
         if (t == typeof(object)) return (doc, v, field, _) => AnyValue(doc, v, field);
         if (t.IsArray && t.GetArrayRank() == 1)
@@ -348,8 +350,22 @@ internal static class ValueReader
     static SceneEvent SceneEventValue(ContentDocument doc, JsonElement v, string field, SceneEvent? existing)
     {
         var ev = existing ?? new SceneEvent();
-        ev.calls = new List<SceneEventCall>();
-        if (v.ValueKind == JsonValueKind.Null) return ev;
+        ev.calls = Calls(doc, v, field);
+        return ev;
+    }
+
+    /// <summary>A scene event that hands a value (a toggle's state, a slider's value) to its calls; authored the same way.</summary>
+    static object ValueSceneEventValue(ContentDocument doc, JsonElement v, string field, Type t, object? existing)
+    {
+        var ev = existing ?? Activator.CreateInstance(t)!;
+        t.GetField(nameof(SceneEvent.calls))!.SetValue(ev, Calls(doc, v, field));
+        return ev;
+    }
+
+    static List<SceneEventCall> Calls(ContentDocument doc, JsonElement v, string field)
+    {
+        var calls = new List<SceneEventCall>();
+        if (v.ValueKind == JsonValueKind.Null) return calls;
         var items = Elements(doc, v, field);
         for (int i = 0; i < items.Count; i++)
         {
@@ -371,8 +387,8 @@ internal static class ValueReader
                 method = method.GetString()!,
                 argument = item.TryGetProperty("argument", out var arg) ? AnyValue(doc, arg, at + ".argument") : null,
             };
-            ev.calls.Add(call);
+            calls.Add(call);
         }
-        return ev;
+        return calls;
     }
 }

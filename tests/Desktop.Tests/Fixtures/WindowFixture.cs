@@ -1,6 +1,7 @@
 using Raylib_cs;
 using ZentryStrike.Desktop;
 using ZentryStrike.Desktop.Drawing;
+using ZentryStrike.Desktop.UI;
 using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Desktop.Tests.Fixtures;
@@ -13,6 +14,8 @@ public sealed class WindowFixture : IDisposable
 {
     internal readonly GameWindow window;
     internal readonly SceneRenderer renderer;
+    /// <summary>The UI's renderer; while the fixture lives, text layout measures with its fonts.</summary>
+    internal readonly UIOverlay ui;
 
     public WindowFixture()
     {
@@ -20,6 +23,7 @@ public sealed class WindowFixture : IDisposable
             throw new InvalidOperationException($"Window tests need a display ({why}); run them with ./test.sh or under xvfb-run.");
         window = new GameWindow(540, 960, false);
         renderer = new SceneRenderer();
+        ui = UIOverlay.Open(renderer);
     }
 
     /// <summary>Steps <paramref name="frames"/> frames, draws the last one (then <paramref name="after"/>) and reads it back, origin bottom-left.</summary>
@@ -50,6 +54,7 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         renderer.Dispose();
         window.Dispose();
     }

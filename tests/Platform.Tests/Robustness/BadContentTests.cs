@@ -63,7 +63,7 @@ public class BadContentTests
         { """{ "$class": "NoSuchData" }""", "field '$class': unknown data class 'NoSuchData'" },
         { """{ "$class": "ProbeDatabase", "other": { "$node": "." } }""", "field 'other': node references work only inside templates" },
         { """{ "$kind": "data" }""", "field '$class': a data asset names its class in \"$class\"" },
-        { """{ "$kind": "sprite" }""", "field '$kind': unknown kind 'sprite'" },
+        { """{ "$kind": "teapot" }""", "field '$kind': unknown kind 'teapot'" },
         { """{ "$kind": 3 }""", "field '$kind': expected a kind name" },
         { """{ "$kind": "material", "colour": "#FFFFFF" }""", "field 'colour': Material has no authored field 'colour'" },
         { """{ "$kind": "mesh", "vertices": [[0, 0, 0]], "triangles": [0, 0, 1] }""", "field 'triangles[2]': 1 is not a vertex index 0..0" },

@@ -1,0 +1,20 @@
+using ZentryStrike.Platform.Core;
+using ZentryStrike.Platform.Math;
+
+namespace ZentryStrike.Platform.UI;
+
+/// <summary>Insets in canvas units: left, right, top, bottom.</summary>
+[Serializable]
+public sealed class RectOffset
+{
+    public int left, right, top, bottom;
+
+    public RectOffset() { }
+    public RectOffset(int left, int right, int top, int bottom)
+    {
+        this.left = left; this.right = right; this.top = top; this.bottom = bottom;
+    }
+
+    public int horizontal => left + right;
+    public int vertical => top + bottom;
+}
