@@ -90,6 +90,47 @@ def alert_markers():
     return files
 
 
+def player_leg():
+    """The player's leg for door kicks: hidden until a door trigger asks for the kick, hidden again by its end."""
+    bones = [{"name": "Hip", "position": [0, 0, 0]}, {"name": "Knee", "position": [0, -0.45, 0]}, {"name": "Foot", "position": [0, -0.88, 0]}]
+    parts = [
+        {"bone": "Hip", "shape": "capsule", "radius": 0.09, "height": 0.5, "center": [0, -0.22, 0], "color": "#34384A"},
+        {"bone": "Knee", "shape": "capsule", "radius": 0.075, "height": 0.46, "center": [0, -0.21, 0], "color": "#34384A"},
+        {"bone": "Foot", "shape": "box", "size": [0.12, 0.1, 0.28], "center": [0, -0.03, 0.07], "color": "#1E1A16"},
+    ]
+    kick = {"$kind": "clip", "name": "Kick", "length": 0.6, "loop": False,
+            "bones": [{"path": "Leg/Hip", "rotation": [[0, 20, 0, 0], [0.18, -85, 0, 0], [0.3, -85, 0, 0], [0.6, 20, 0, 0]]},
+                      {"path": "Leg/Hip/Knee", "rotation": [[0, 70, 0, 0], [0.18, 0, 0, 0], [0.3, 0, 0, 0], [0.6, 70, 0, 0]]}],
+            "events": [{"time": 0.6, "function": "KickEnded"}]}
+    rest = {"$kind": "clip", "name": "LegRest", "length": 1.0, "loop": True,
+            "bones": [{"path": "Leg/Hip", "rotation": [[0, 20, 0, 0], [1, 20, 0, 0]]}, {"path": "Leg/Hip/Knee", "rotation": [[0, 70, 0, 0], [1, 70, 0, 0]]}]}
+    ctrl = {"$kind": "controller", "name": "PlayerLeg",
+            "layers": [{"default": "LegRest",
+                        "states": [{"name": "LegRest", "clip": "Animations/Characters/LegRest"},
+                                   {"name": "Kick", "clip": "Animations/Characters/Kick", "exitToDefault": True, "exitDuration": 0.05}],
+                        "transitions": [{"to": "Kick", "trigger": "Kick", "duration": 0.05}]}]}
+    leg = {
+        "$comment": "The player's leg: nest it under the camera; a door trigger's kick shows it. Written by scripts/characters/generate.py.",
+        "name": "PlayerLeg",
+        # The kick clip's end event reaches the behaviours beside the animator, so both sit on this node.
+        "components": [{"$type": "Player", "leg": {"$node": "."}, "legMesh": {"$node": "Leg/MESH_Leg", "component": "SkinnedMeshRenderer"}},
+                       {"$type": "Animator", "$enabled": False, "controller": "Animations/Characters/PlayerLeg"}],
+        "children": [{
+            "name": "Leg", "transform": {"position": [0.18, -0.55, 0.05]},
+            "children": [
+                {"name": "MESH_Leg", "components": [{"$type": "SkinnedMeshRenderer", "$enabled": False,
+                                                     "sharedMesh": "Characters/CostumeMeshes/PlayerLeg",
+                                                     "sharedMaterials": ["Characters/Materials/Character"],
+                                                     "bones": [{"$node": "Leg/Hip"}, {"$node": "Leg/Hip/Knee"}, {"$node": "Leg/Hip/Knee/Foot"}]}]},
+                {"name": "Hip", "children": [{"name": "Knee", "transform": {"position": [0, -0.45, 0]},
+                                              "children": [{"name": "Foot", "transform": {"position": [0, -0.43, 0]}}]}]},
+            ]}],
+    }
+    return {"Characters/CostumeMeshes/PlayerLeg": {"$kind": "partsmesh", "bones": bones, "parts": parts},
+            "Animations/Characters/Kick": kick, "Animations/Characters/LegRest": rest,
+            "Animations/Characters/PlayerLeg": ctrl, "Characters/PlayerLeg": leg}
+
+
 def main():
     files = {}
     files.update(materials())
@@ -115,6 +156,7 @@ def main():
     files.update(bullet())
     files.update(muzzle_flash())
     files.update(alert_markers())
+    files.update(player_leg())
     for path, value in sorted(files.items()):
         write(path, value)
     print(f"wrote {len(files)} files")
