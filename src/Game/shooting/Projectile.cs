@@ -37,6 +37,8 @@ public sealed class Projectile : Behaviour
     [NonSerialized] public bool init;
     /// <summary>The enemy gun that fired this bullet.</summary>
     [NonSerialized] public AIGunController? AIGunController_;
+    /// <summary>The game manager's target when a player bullet left, or the target volume it flew into.</summary>
+    [NonSerialized] public Target? target;
 
     protected override void Awake()
     {
@@ -77,7 +79,11 @@ public sealed class Projectile : Behaviour
         reflections = 0;
         if (trail) trail!.Clear();
 
-        if (!AIProjectile && GameManager.instance is { } gm && gm) gm.shotActive = true;
+        if (!AIProjectile && GameManager.instance is { } gm && gm)
+        {
+            target = gm.target;
+            gm.shotActive = true;
+        }
     }
 
     protected override void Update()
@@ -130,7 +136,12 @@ public sealed class Projectile : Behaviour
             Face();
             return;
         }
-        else if (c.gameObject.layer != GameLayers.Trigger)
+        else if (c.gameObject.layer == GameLayers.Trigger)
+        {
+            // A shootable trigger: its events fire; the bounce does not count.
+            if (c.TryGetComponent<GenericTrigger>(out var trigger)) trigger.InvokeEvents();
+        }
+        else
         {
             // A plain surface: this is what counts towards retiring.
             reflections++;
