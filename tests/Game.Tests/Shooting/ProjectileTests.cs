@@ -187,15 +187,40 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void Triggers_BouncesOffTriggerVolumesDoNotCount()
+    public void Triggers_AShootableTriggerFiresItsEvents_AndItsBounceDoesNotCount()
     {
         using var r = new Range();
         var trigger = r.Wall(new Vector3(0, 1.5f, 3f), GameLayers.Trigger);
         trigger.GetComponent<BoxCollider>()!.size = new Vector3(10f, 3f, 1f);
+        int fired = 0;
+        trigger.AddComponent<GenericTrigger>().events.AddListener(() => fired++);
         var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ, maxReflections: 0);
         Assert.True(r.w.StepUntil(() => p.velocity.Z < 0f, 60));
+        Assert.Equal(1, fired);
         Assert.Equal(0, p.reflections);
         Assert.False(p.disabling);
+    }
+
+    [Fact]
+    public void Targets_ABulletFlyingIntoATargetMakesItTheGameManagersAndTheBulletsTarget()
+    {
+        using var r = new Range();
+        var goal = new GameObject("Goal").AddComponent<Target>();
+        goal.goalTarget = true;
+        var volume = new GameObject("Vault") { layer = GameLayers.Trigger };
+        volume.transform.position = new Vector3(0, 1.5f, 6f);
+        volume.AddComponent<Rigidbody>().isKinematic = true;
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        var vault = volume.AddComponent<Target>();
+        r.w.Step(1);
+        Assert.Same(goal, r.w.gm!.target);
+
+        r.settings.collisionMask = LayerMask.GetMask(GameLayers.Wall);
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ);
+        Assert.Same(goal, p.target);
+        Assert.True(r.w.StepUntil(() => r.w.gm.target == vault, 60));
+        Assert.Same(vault, p.target);
     }
 
     [Theory]
