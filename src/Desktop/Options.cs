@@ -12,6 +12,7 @@ public sealed class Options
     public string? dataDir;
     public int? seed;
     public bool skipSplash;
+    public bool clearStops;
     public int? level;
     public int? autoplay;
     public int? frames;
@@ -29,6 +30,7 @@ public sealed class Options
           --seed N                seed the game's randomness so a run repeats
           --skip-splash           go straight to the main scene
           --level N               start level N
+          --clear-stops           count each stop's enemies as killed once the player stands there (to walk a level through)
           --autoplay N            let the automatic player play N levels
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as PNG
@@ -62,6 +64,7 @@ public sealed class Options
                 case "--data-dir": o.dataDir = Next(); break;
                 case "--seed": o.seed = NextInt(int.MinValue); break;
                 case "--skip-splash": o.skipSplash = true; break;
+                case "--clear-stops": o.clearStops = true; break;
                 case "--level": o.level = NextInt(0); break;
                 case "--autoplay": o.autoplay = NextInt(0); break;
                 case "--frames": o.frames = NextInt(0); break;

@@ -9,7 +9,7 @@ namespace ZentryStrike.Desktop;
 
 public static class Program
 {
-    /// <summary>Scenes "--scene" can open. Until the game's own start-up is wired in, the demonstration is the default.</summary>
+    /// <summary>Scenes "--scene" can open instead of the game.</summary>
     static readonly string[] sceneNames = { "demo" };
 
     public static int Main(string[] args)
@@ -48,8 +48,14 @@ public static class Program
         return RunWindow(options);
     }
 
-    /// <summary>Builds the scene the options name (the demonstration for now).</summary>
-    static DemoScene? StartScene(Options o) => DemoScene.Build();
+    /// <summary>Builds the scene the options name, or starts the game: the splash (unless skipped), then the level asked for.</summary>
+    static DemoScene? StartScene(Options o)
+    {
+        if (o.scene == "demo") return DemoScene.Build();
+        ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
+        if (o.clearStops) StopClearer.Create();
+        return null;
+    }
 
     static int RunHeadless(Options o)
     {

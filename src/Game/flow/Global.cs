@@ -12,6 +12,18 @@ public class Global : Behaviour
 {
     public static Global? instance;
 
+    public const string platform = "android";
+    const int LOW_MEMORY_THRESHOLD_MB = 2048;
+    const string RESOURCE_ROOT_FILE = "ResourceRoot";
+
+    static string? resourceRoot;
+    /// <summary>Outstanding requests to keep the screen awake.</summary>
+    public static int dimmerCounter;
+    /// <summary>Outstanding requests to show the busy indicator.</summary>
+    public static int activityIndicatorCounter;
+    /// <summary>The platform API level; -1 until read.</summary>
+    public static int sdkInt = -1;
+
     /// <summary>At creation: becomes the instance, survives scene loads, small busy spinner.</summary>
     protected override void Awake()
     {
@@ -22,6 +34,78 @@ public class Global : Behaviour
 
     /// <summary>The store page address; the base build has none.</summary>
     public virtual string GetStoreURL() => "";
+
+    /// <summary>The text of the resource file "ResourceRoot", read once; null while the file is missing.</summary>
+    public static string? ResourceRoot
+    {
+        get
+        {
+            resourceRoot ??= ZentryStrike.Platform.Content.Resources.Load<ZentryStrike.Platform.Content.TextAsset>(RESOURCE_ROOT_FILE)?.text;
+            return resourceRoot;
+        }
+    }
+
+    /// <summary>Keeps the screen awake; calls nest with <see cref="EnableScreenDimmer"/>.</summary>
+    public static void DisableScreenDimmer()
+    {
+        dimmerCounter++;
+        Handheld.sleepTimeout = SleepTimeout.NeverSleep;
+    }
+
+    /// <summary>Lets the screen dim again once every disable has had its enable.</summary>
+    public static void EnableScreenDimmer()
+    {
+        dimmerCounter = Math.Max(0, dimmerCounter - 1);
+        if (dimmerCounter == 0) Handheld.sleepTimeout = SleepTimeout.SystemSetting;
+    }
+
+    public static void EnableActivityIndicator()
+    {
+        if (activityIndicatorCounter == 0) Handheld.StartActivityIndicator();
+        activityIndicatorCounter++;
+    }
+
+    public static void DisableActivityIndicator()
+    {
+        activityIndicatorCounter = Math.Max(0, activityIndicatorCounter - 1);
+        if (activityIndicatorCounter == 0) Handheld.StopActivityIndicator();
+    }
+
+    /// <summary>The platform API level, read once from the platform and cached. A failed read propagates and is tried again next time.</summary>
+    public static int GetSDKInt()
+    {
+        if (sdkInt >= 0) return sdkInt;
+        using var version = new PlatformClass("android.os.Build$VERSION");
+        sdkInt = version.GetStatic<int>("SDK_INT");
+        return sdkInt;
+    }
+
+    /// <summary>The device's memory in megabytes, as the engine reports it.</summary>
+    public static int systemMemorySize => SystemInfo.systemMemorySize;
+
+    public static int lowMemoryThreshold => LOW_MEMORY_THRESHOLD_MB;
+
+    /// <summary>Under 2048 MB; a reported size of 0 (unknown) does not count as low.</summary>
+    public static bool lowMemoryDevice => systemMemorySize > 0 && systemMemorySize < LOW_MEMORY_THRESHOLD_MB;
+
+    /// <summary>Opens the store page, with <paramref name="extra"/> appended when given; nothing without an address.</summary>
+    public static void GoToStore(string extra)
+    {
+        var url = instance ? instance!.GetStoreURL() : "";
+        if (string.IsNullOrEmpty(url)) return;
+        if (!string.IsNullOrEmpty(extra)) url += extra;
+        Application.OpenURL(url);
+    }
+
+    /// <summary>Back to a fresh process's state (tests).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        resourceRoot = null;
+        dimmerCounter = 0;
+        activityIndicatorCounter = 0;
+        sdkInt = -1;
+    }
 
     /// <summary>
     /// Returns a semaphore (count 0, maximum 1) and starts a routine on the instance that polls it once per

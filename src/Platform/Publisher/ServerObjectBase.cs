@@ -140,8 +140,13 @@ public abstract class GameSettings : ServerObjectBase
 {
     /// <summary>Version of the settings document, for the library's own bookkeeping.</summary>
     public int settingsVersion = 1;
+    public AdSettings adSettings = new();
 
-    protected override void AddMappings() => AddMapping("settingsVersion", () => settingsVersion, false);
+    protected override void AddMappings()
+    {
+        AddMapping("settingsVersion", () => settingsVersion, false);
+        AddMapping("adSettings", () => adSettings, false);
+    }
 }
 
 /// <summary>Registers the game's record kinds with the library.</summary>

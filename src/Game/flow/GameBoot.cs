@@ -1,0 +1,85 @@
+using ZentryStrike.Game.Save;
+using ZentryStrike.Platform.Content;
+using ZentryStrike.Platform.Physics;
+
+namespace ZentryStrike.Game.Flow;
+
+/// <summary>
+/// Starts the game in the current host: registers the splash (0) and main (1) scenes, sets the physics layers
+/// apart, and opens the splash, or, for development, the main scene straight away. Once the main scene is
+/// up it starts play at the requested level, as the title screen's play button does. Main thread, once per host.
+/// </summary>
+public static class GameBoot
+{
+    public const int SPLASH_SCENE = 0;
+    public const string SPLASH_TEMPLATE = "Scenes/Splash";
+    public const string MAIN_TEMPLATE = "Scenes/Main";
+    public const string PUBLISHER_BOOTSTRAP = "Scenes/PublisherBootstrap";
+
+    static int? startLevel;
+    static bool autoStart;
+
+    public static void RegisterScenes()
+    {
+        SceneManager.RegisterScene(SPLASH_SCENE, "Splash", () => BuildFrom(SPLASH_TEMPLATE));
+        SceneManager.RegisterScene(Splash.MAIN_SCENE, "Main", () => BuildFrom(MAIN_TEMPLATE));
+    }
+
+    static void BuildFrom(string template)
+    {
+        var t = Resources.Load<GameObject>(template);
+        if (t is null)
+        {
+            Debug.LogError($"GameBoot: scene template \"{template}\" is missing or broken.");
+            return;
+        }
+        var scene = EngineObject.Instantiate(t);
+        scene.name = t.name;
+    }
+
+    /// <summary>
+    /// Opens the game. <paramref name="skipSplash"/> goes straight to the main scene (after doing the splash's
+    /// start-up work at once). Play starts at <paramref name="level"/>, or at the number of completed levels.
+    /// </summary>
+    public static void Start(bool skipSplash, int? level)
+    {
+        RegisterScenes();
+        SetUpPhysicsLayers();
+        startLevel = level;
+        autoStart = true;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        if (!skipSplash)
+        {
+            SceneManager.LoadScene(SPLASH_SCENE);
+            return;
+        }
+        if (Resources.Load<GameObject>(PUBLISHER_BOOTSTRAP) is { } bootstrap) EngineObject.Instantiate(bootstrap);
+        DunmoreGlobal.Create();
+        GameManager.LoadGameData();
+        GameManager.TarvoLibStarted();
+        SceneManager.LoadScene(Splash.MAIN_SCENE);
+    }
+
+    static void OnSceneLoaded(Scene scene)
+    {
+        if (scene.buildIndex != Splash.MAIN_SCENE || !autoStart) return;
+        autoStart = false;
+        var gm = GameManager.instance;
+        var host = Global.instance;
+        if (gm is null || host is null)
+        {
+            Debug.LogError("GameBoot: the main scene has no game manager; play cannot start.");
+            return;
+        }
+        int level = startLevel ?? GameData.GetNumberOfCompletedLevels();
+        host.StartCoroutine(gm.LoadLevel(level, true, false, 0));
+    }
+
+    /// <summary>The level's player triggers see only the player's body.</summary>
+    public static void SetUpPhysicsLayers()
+    {
+        for (int layer = 0; layer < 32; layer++)
+            Physics.IgnoreLayerCollision(GameLayers.PlayerTrigger, layer, layer != GameLayers.Player);
+    }
+}

@@ -1,0 +1,249 @@
+using QXCore;
+using ZentryStrike.Game.Render;
+using ZentryStrike.Game.Save;
+
+namespace ZentryStrike.Game.Flow;
+
+// The level lifecycle: load, start, clear, win, repeat, next level, and the bonus-level offer.
+public sealed partial class GameManager
+{
+    const float LEVEL_CLEAR_DELAY = 1.5f;
+    const float NEXT_LEVEL_DELAY = 3f;
+
+    static GameManager() => LinkSaveRecord();
+
+    // The save record reads these through its links; our answers replace its fallbacks.
+    static void LinkSaveRecord()
+    {
+        GameDataLinks.hasTarvoLib = static () => HasTarvoLib;
+        GameDataLinks.tarvoGameSettings = static () => TarvoGameSettings;
+        GameDataLinks.levelCount = static () => LevelDatabase.instance is { } db ? db.data.Length : null;
+        GameDataLinks.getUseNewWeaponUnlockSystem = static () => instance is { } gm && gm.UseNewWeaponUnlockSystem;
+        GameDataLinks.setUseNewWeaponUnlockSystem = static v => { if (instance is { } gm) gm.UseNewWeaponUnlockSystem = v; };
+    }
+
+    /// <summary>Loads the save record once per run.</summary>
+    public static void LoadGameData()
+    {
+        if (GameData.IsLoaded()) return;
+        GameData.Load();
+        // The creation date goes to the analytics start-up hook once analytics exist.
+    }
+
+    /// <summary>
+    /// The level load routine. <paramref name="reset"/> is a fresh start (title, level select, retry); false
+    /// continues from the last level through its intermission. The title screen and level select run it on
+    /// the persistent service object.
+    /// </summary>
+    public IEnumerator LoadLevel(int levelIndex, bool reset, bool loadBonusLevel, int bonusLevelIndex)
+    {
+        levelClear = false;
+        endinglevel = false;
+        hostageSpawned = false;
+        if (gameSystems) gameSystems!.SetActive(true);
+
+        var loader = LevelLoadManager.instance;
+        if (loader is null)
+        {
+            Debug.LogError("GameManager: the main scene has no LevelLoadManager; no level can be loaded.");
+            yield break;
+        }
+        loader.LoadLevelGeometry(levelIndex, reset, loadBonusLevel, bonusLevelIndex);
+        var run = loader.actionSegments;
+        PlacePlayer(reset || loadBonusLevel, run);
+
+        yield return null;
+
+        killPoints = 0;
+        maxMultiKill = 0;
+        levelTime = 0f;
+        currentLevelStatistics.ResetValues();
+        // Health restore (ShouldRestoreHealth) is applied by the player's health once it exists.
+        enemyAccuracy = CalculateEnemyAccuracy(this.levelIndex, GameData.GetCurrentRetryNumber());
+        var enemy = Gameplay?.enemySettings;
+        if (enemy is not null && GameData.GetCurrentRetryNumber() >= enemy.failsForNoDeath)
+        {
+            Debug.Log(string.Format("Retry number is {0}, No Death Fails is {1}", GameData.GetCurrentRetryNumber(), enemy.failsForNoDeath));
+            playerInvincible = true;
+        }
+        Raise(onReset);
+
+        numberOfEnemies = 0;
+        numberOfEnemiesSpawned = 0;
+        inGame = true;
+        foreach (var s in run) numberOfEnemies += s.TotalNumberOfEnemies();
+        remainingEnemies = numberOfEnemies - currentLevelStatistics.NumberOfKills;
+        if (run.Count > 0) yield return StartCoroutine(SetPlayerActionSegment(run[0], 0f, false));
+
+        paused = false;
+        Time.timeScale = 1f;
+        levelClear = false;
+        gameStarted = true;
+        Raise(onLevelStart);
+        OffsetCameraAlignPlayerRoot(false);
+        if (!loadBonusLevel && QualityManager.instance) QualityManager.instance!.processFramerate = true;
+        // A walked-in level was never faded; the others fade in from white once the fader exists.
+    }
+
+    // Where the player starts: the spawn point on a fresh start, else the start of the run's first spline.
+    void PlacePlayer(bool atSpawnPoint, List<ActionSegment> run)
+    {
+        var player = PlayerNode;
+        if (!player) return;
+        if (atSpawnPoint)
+        {
+            player!.SetPositionAndRotation(playerSpawnPoint, Quaternion.Identity);
+            return;
+        }
+        var spline = run.Count > 0 ? run[0].splineComputer : null;
+        if (!spline) return;
+        spline!.Rebuild(true);
+        var start = spline.Evaluate(0f);
+        player!.position = start.position + start.up * playerGroundHeight;
+    }
+
+    /// <summary>Whether loading level index <paramref name="requestedIndex"/> restores the player's health.</summary>
+    public bool ShouldRestoreHealth(int requestedIndex)
+    {
+        var h = Gameplay?.healthSettings;
+        if (h is null) return true;
+        int every = h.restoreEveryXLevels;
+        if (every == 0) return requestedIndex == 0;
+        return requestedIndex % every == 0;
+    }
+
+    /// <summary>The enemies' hit chance on level index <paramref name="levelIndex"/> after <paramref name="retries"/> failed attempts.</summary>
+    public float CalculateEnemyAccuracy(int levelIndex, int retries)
+    {
+        var e = Gameplay?.enemySettings;
+        if (e is null) return 0.5f;
+        float accuracy = e.globalEnemyAccuracy;
+        for (int i = 0; i < retries; i++) accuracy *= e.failAccuracyDrop;
+        var table = e.enemyAccuracyLevelMultiplier;
+        for (int i = table.Length - 1; i >= 0; i--)
+        {
+            if (table[i] is null || table[i].fromLevel > levelIndex) continue;
+            accuracy *= table[i].multiplier;
+            break;
+        }
+        return accuracy;
+    }
+
+    /// <summary>Whether this level's intermission may hold a hostage.</summary>
+    public bool IsHostageLevel()
+    {
+        if (!hostagesEnabled) return false;
+        int n = levelIndex + 1;
+        bool due = hostageLevelInterval switch
+        {
+            0 => false,
+            -1 => true,
+            _ => n % hostageLevelInterval == 0,
+        };
+        return due && GameData.GetLevelData(levelIndex).stars == 0;
+    }
+
+    /// <summary>On to the next level (or a bonus level): walking through the intermission when there is one.</summary>
+    public void NextLevel(bool loadBonusLevel, int bonusLevelIndex)
+    {
+        playerInvincible = false;
+        if (UseBonusLevelSystem) CalculateLevelIndex(loadBonusLevel);
+        else levelIndex++;
+        var loader = LevelLoadManager.instance;
+        if (loader && loader!.currentIntermission && !loadBonusLevel)
+        {
+            StartCoroutine(LoadLevel(levelIndex, false, false, 0));
+            return;
+        }
+        // A fade out to white comes first once the fader exists.
+        StartCoroutine(LoadLevel(levelIndex, false, loadBonusLevel, bonusLevelIndex));
+    }
+
+    /// <summary>Advances <see cref="levelIndex"/> (unless a bonus level comes next) and decides whether the bonus offer is due.</summary>
+    public void CalculateLevelIndex(bool loadBonusLevel)
+    {
+        if (!loadBonusLevel)
+        {
+            levelIndex++;
+            playingBonusLevel = false;
+        }
+        else playingBonusLevel = true;
+        nextLevelIsBonusLevel = false;
+
+        int n = levelIndex + 1;
+        int first = BonusLevelFirstLevel;
+        int interval = BonusLevelInterval;
+        bool due = n == first || (n > first && interval switch
+        {
+            0 => false,
+            -1 => true,
+            _ => (n - first) % interval == 0,
+        });
+        if (due && !playingBonusLevel)
+        {
+            nextLevelIsBonusLevel = true;
+            var db = LevelDatabase.instance;
+            int bonusCount = db?.bonusLevels.Length ?? 0;
+            if (!LoopBonusLevel && GameData.GetCurrentBonusLeveIndex() >= bonusCount)
+            {
+                Debug.Log("Not looping offer!");
+                nextLevelIsBonusLevel = false;
+            }
+        }
+    }
+
+    /// <summary>Restarts the current level from the spawn point.</summary>
+    public void RepeatLevel()
+    {
+        // A fade out to white comes first once the fader exists.
+        if (LevelLoadManager.instance is { } loader) loader.ClearLightingOverride();
+        StartCoroutine(LoadLevel(levelIndex, true, false, 0));
+    }
+
+    /// <summary>The run's last segment is done: the win follows after <see cref="lastKillEndDelay"/>.</summary>
+    public void LevelComplete()
+    {
+        // A dead player never wins; the player's health says so once it exists.
+        StartCoroutine(DelayEndGame());
+        GameData.AddGame();
+    }
+
+    IEnumerator DelayLevelClear()
+    {
+        yield return new WaitForSeconds(LEVEL_CLEAR_DELAY);   // game time: a slow-motion dip stretches it
+        HapticFeedback(HapticsManager.HapticType.NOTIFICATION);
+        levelClear = true;
+    }
+
+    IEnumerator DelayEndGame()
+    {
+        yield return new WaitForSeconds(lastKillEndDelay);   // game time
+        Raise(onLevelWon);
+        if (HasTarvoLib)
+        {
+            Umbrella.UseStats.RecordANewPlay();
+            Umbrella.Rating.TryShowRatingPopUp();
+        }
+    }
+
+    /// <summary>Waits 3 s of game time, then goes on to the next level.</summary>
+    public IEnumerator DelayNextLevel()
+    {
+        yield return new WaitForSeconds(NEXT_LEVEL_DELAY);   // game time
+        NextLevel(false, 0);
+    }
+
+    /// <summary>Leaves for the weapon select screen, after the armory interstitial.</summary>
+    public void ShowWeaponSelect()
+    {
+        MuteGame();
+        Umbrella.Ads.ShowInterstitialAd("interstitial_armory", static () => UnmuteGame());
+    }
+
+    /// <summary>An enemy round reached the player (<paramref name="projectile"/> is the round).</summary>
+    public void PlayerHit(Component? projectile)
+    {
+        if (levelIndex < MinimumHealthSystemLevel) return;
+        Raise(onPlayerHit);
+    }
+}

@@ -1,0 +1,141 @@
+using ZentryStrike.Platform.Splines;
+
+namespace ZentryStrike.Game.Flow;
+
+// The player never steers: the game manager carries it along the splines of the run's segments, stopping
+// at each, with a short blend from where it stands onto the next spline once the fighting has begun.
+public sealed partial class GameManager
+{
+    /// <summary>Scene: the spline follower on the player's node.</summary>
+    public SplineFollower? playerSplineFollower;
+
+    [NonSerialized] bool followerHooked;
+
+    /// <summary>The player's node (the follower's), or null when the scene has none.</summary>
+    public Transform? PlayerNode => playerSplineFollower ? playerSplineFollower!.transform : null;
+
+    // At creation: arrivals come back to us, and the player rides above the track.
+    void SetupPlayerFollower()
+    {
+        if (!playerSplineFollower)
+        {
+            Debug.LogWarning("WARNING: the game manager has no playerSplineFollower; the player cannot walk the track.");
+            return;
+        }
+        if (!followerHooked)
+        {
+            playerSplineFollower!.onEndReached += OnSplineEnd;
+            followerHooked = true;
+        }
+        playerSplineFollower!.followSpeed = MoveSpeed;
+    }
+
+    /// <summary>The walking speed into <paramref name="segment"/> for a spline of <paramref name="length"/> units.</summary>
+    public float SegmentSpeed(ActionSegment segment, float length)
+    {
+        if (segment.TotalNumberOfEnemies() > 0 || segment.isIntermission) return MoveSpeed;
+        // An enemy-free stretch takes about maxEndWalkDuration, never slower than walking nor faster than the cap.
+        if (!(length > 0f)) return MoveSpeed;
+        return Math.Clamp(length / maxEndWalkDuration, MoveSpeed, Math.Max(MoveSpeed, MaxMoveSpeed));
+    }
+
+    /// <summary>Moves the player into <paramref name="actionSegment"/>; null takes it off the track. <paramref name="firstSegment"/> has no effect.</summary>
+    public IEnumerator SetPlayerActionSegment(ActionSegment? actionSegment, float delay, bool firstSegment)
+    {
+        var follower = playerSplineFollower;
+        if (!actionSegment)
+        {
+            currentActionSegment = null;
+            if (follower)
+            {
+                follower!.enabled = false;
+                follower.spline = null;
+            }
+            movingInSegment = false;
+            currentGracePeriod = MovingInSegmentGracePeriod / 1000f;
+            yield break;
+        }
+        if (delay > 0f) yield return new WaitForSeconds(delay);   // game time
+        else yield return null;
+
+        var segment = actionSegment!;
+        var spline = segment.splineComputer;
+        if (!spline) Debug.LogWarning($"WARNING: segment {segment.name} has no spline; the player has no path into it.");
+        float length = spline ? spline!.CalculateLength() : 0f;
+        float speed = SegmentSpeed(segment, length);
+        if (follower) follower!.followSpeed = speed;
+        // The gun's reload on the way and the touch reset come with the gun and the input controller.
+        movingInSegment = true;
+
+        if (currentLevelStatistics.NumberOfKills > 0 && follower && spline)
+        {
+            // Blend from where the player stands onto the spline's start.
+            follower!.enabled = false;
+            var node = follower.transform;
+            Vector3 fromPos = node.position;
+            Quaternion fromRot = node.rotation;
+            var start = spline!.Evaluate(0f);
+            Vector3 toPos = start.position + start.up * playerGroundHeight;
+            Quaternion toRot = start.rotation;
+            float duration = speed > 0f ? Vector3.Distance(fromPos, toPos) / speed : 0f;
+            for (float elapsed = 0f; elapsed < duration; elapsed += Time.deltaTime)   // game time
+            {
+                float t = elapsed / duration;
+                node.SetPositionAndRotation(Vector3.Lerp(fromPos, toPos, t), Quaternion.Normalize(Quaternion.Lerp(fromRot, toRot, t)));
+                yield return null;
+            }
+            node.SetPositionAndRotation(toPos, toRot);
+        }
+
+        currentActionSegment = segment;
+        if (follower)
+        {
+            follower!.enabled = true;
+            follower.spline = spline;
+            follower.SetPercent(0f);
+            follower.RebuildImmediate();
+        }
+        killsInCurrentSegment = 0;
+        triggersActivatedInCurrentSegement = 0;
+        segment.OnBegin();
+        // Without a spline (or a follower) nothing would ever arrive: the player stops where it stands.
+        if (!spline || !follower) OnSplineEnd();
+    }
+
+    /// <summary>The player reached the end of the current segment's spline.</summary>
+    public void OnSplineEnd()
+    {
+        var segment = currentActionSegment;
+        if (segment) segment!.OnStart();
+        if (playerSplineFollower) playerSplineFollower!.enabled = false;
+        movingInSegment = false;
+        currentGracePeriod = MovingInSegmentGracePeriod / 1000f;
+        CheckSegmentComplete(CompleteCheck.Arrival);
+    }
+
+    /// <summary>Blends the player's root sideways: out to the camera's side at a win, back to the centre at a start.</summary>
+    public void OffsetCameraAlignPlayerRoot(bool withSpline)
+    {
+        if (!playerRootXForm) return;
+        if (playerRootXForm!.localPosition != Vector3.Zero || withSpline) StartCoroutine(LerpPlayerOffsetWithSpline(withSpline));
+    }
+
+    /// <summary>
+    /// The sideways blend of the player's root over <see cref="blendOffsetDuration"/> game seconds. The offset is
+    /// the negated sideways coordinate of the camera rig's zoomed-out reference point; without the rig it is 0.
+    /// </summary>
+    public IEnumerator LerpPlayerOffsetWithSpline(bool toOffset)
+    {
+        var root = playerRootXForm;
+        if (!root) yield break;
+        var offset = Vector3.Zero;   // the camera rig's zoomed-out point decides it once the rig exists
+        Vector3 from = toOffset ? Vector3.Zero : offset;
+        Vector3 to = toOffset ? offset : Vector3.Zero;
+        for (float elapsed = 0f; elapsed < blendOffsetDuration; elapsed += Time.deltaTime)   // game time
+        {
+            root!.localPosition = Vector3.Lerp(from, to, elapsed / blendOffsetDuration);
+            yield return null;
+        }
+        root!.localPosition = to;
+    }
+}

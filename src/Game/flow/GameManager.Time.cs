@@ -1,0 +1,111 @@
+using ZentryStrike.Platform.Audio;
+using ZentryStrike.Platform.Input;
+using ZentryStrike.Platform.Storage;
+
+namespace ZentryStrike.Game.Flow;
+
+// Pause, the ad mute, slow-motion dips and the developer keys.
+public sealed partial class GameManager
+{
+    /// <summary>Scene: the time-scale curve of a dip over 0..1 (a killing hit).</summary>
+    public AnimationCurve timeCurve = new();
+    /// <summary>Scene: the dip of barrel blasts and water splashes.</summary>
+    public AnimationCurve specialCurve = new();
+    [NonSerialized] public AnimationCurve? currentTimeCurve;
+    public bool timeScaling;
+    public float timeLerp;
+
+    public void Pause()
+    {
+        paused = true;
+        Time.timeScale = 0f;
+    }
+
+    public void Unpause()
+    {
+        paused = false;
+        Time.timeScale = 1f;
+    }
+
+    public void Pause(bool value)
+    {
+        paused = value;
+        Time.timeScale = value ? 0f : 1f;
+    }
+
+    /// <summary>Quiet and slow while an ad covers the game. Nested calls keep the values of the first.</summary>
+    public static void MuteGame()
+    {
+        if (!muted)
+        {
+            unmutedFrameRate = Application.targetFrameRate;
+            unmutedVolume = AudioListener.volume;
+        }
+        muted = true;
+        Application.targetFrameRate = 10;
+        AudioListener.volume = 0f;
+    }
+
+    public static void UnmuteGame()
+    {
+        if (!muted) return;
+        muted = false;
+        Application.targetFrameRate = unmutedFrameRate;
+        // The audio manager decides whether sound is on; until it exists the saved volume comes back.
+        AudioListener.volume = unmutedVolume;
+    }
+
+    /// <summary>Starts a one-second real-time dip of the time scale along <paramref name="alternateCurve"/> (or <see cref="timeCurve"/>).</summary>
+    public void TimeDip(float delay, AnimationCurve? alternateCurve = null)
+    {
+        currentTimeCurve = alternateCurve ?? timeCurve;
+        if (delay > 0f)
+        {
+            StartCoroutine(TimeDipDelay(delay));
+            return;
+        }
+        timeLerp = 0f;
+        timeScaling = true;
+        if (!manualTimescale) Time.timeScale = 1f;
+    }
+
+    IEnumerator TimeDipDelay(float delay)
+    {
+        yield return new WaitForSecondsRealtime(delay);   // real time: the dip is not slowed by itself
+        timeLerp = 0f;
+        timeScaling = true;
+    }
+
+    void AdvanceTimeDip()
+    {
+        if (paused) return;
+        timeLerp = MathF.Min(timeLerp + Time.unscaledDeltaTime, 1f);
+        float scale = currentTimeCurve?.Evaluate(timeLerp) ?? 1f;
+        // A curve authored below zero would stop time for good; zero is the slowest a dip goes.
+        Time.timeScale = float.IsFinite(scale) ? MathF.Max(0f, scale) : 1f;
+        if (timeLerp >= 1f) timeScaling = false;
+    }
+
+    // Developer keys work in every build, read from a hardware keyboard.
+    void DeveloperKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.A))
+        {
+            MuteGame();
+            paused = true;
+            Time.timeScale = 0f;
+        }
+        if (Input.GetKeyDown(KeyCode.S))
+        {
+            UnmuteGame();
+            paused = false;
+            Time.timeScale = 1f;
+        }
+        if (Input.GetKeyDown(KeyCode.R)) RepeatLevel();
+        if (Input.GetKeyDown(KeyCode.T))
+        {
+            manualTimescale = !manualTimescale;
+            Time.timeScale = Time.timeScale == 1f ? 0.1f : 1f;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
+using ZentryStrike.Game.Tests.Fixtures;
+using ZentryStrike.Platform.Storage;
+
+namespace ZentryStrike.Game.Tests.Flow;
+
+public sealed class GlobalServicesTests : IDisposable
+{
+    readonly GameFixture f = new();
+
+    public GlobalServicesTests() => Global.ResetStatics();
+
+    public void Dispose()
+    {
+        Global.ResetStatics();
+        PlatformClass.ResetAnswers();
+        Handheld.sleepTimeout = SleepTimeout.SystemSetting;
+        f.Dispose();
+    }
+
+    [Fact]
+    public void ScreenDimmer_CallsNest_AndNeverGoBelowZero()
+    {
+        Global.DisableScreenDimmer();
+        Global.DisableScreenDimmer();
+        Global.EnableScreenDimmer();
+        Assert.Equal(SleepTimeout.NeverSleep, Handheld.sleepTimeout);
+        Global.EnableScreenDimmer();
+        Assert.Equal(SleepTimeout.SystemSetting, Handheld.sleepTimeout);
+        Global.EnableScreenDimmer();
+        Assert.Equal(0, Global.dimmerCounter);
+        Global.DisableScreenDimmer();
+        Assert.Equal(SleepTimeout.NeverSleep, Handheld.sleepTimeout); // a surplus enable left nothing owed
+    }
+
+    [Fact]
+    public void ActivityIndicator_ShowsOnTheFirstRequest_HidesAfterTheLast()
+    {
+        Global.EnableActivityIndicator();
+        Global.EnableActivityIndicator();
+        Global.DisableActivityIndicator();
+        Assert.True(Handheld.activityIndicatorShown);
+        Global.DisableActivityIndicator();
+        Assert.False(Handheld.activityIndicatorShown);
+        Global.DisableActivityIndicator();
+        Assert.Equal(0, Global.activityIndicatorCounter);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1024, true)]
+    [InlineData(2047, true)]
+    [InlineData(2048, false)]
+    public void LowMemoryDevice_IsUnder2048MegabytesButNotZero(int mb, bool low)
+    {
+        SystemInfo.systemMemorySize = mb;
+        Assert.Equal(low, Global.lowMemoryDevice);
+        Assert.Equal(2048, Global.lowMemoryThreshold);
+    }
+
+    [Fact]
+    public void SdkInt_IsReadOnceAndCached_AFailedReadReleasesTheHandleAndTriesAgain()
+    {
+        PlatformClass.RemoveClass("android.os.Build$VERSION");
+        PlatformClass.SetStaticMethod("android.os.Build$VERSION", "unused", _ => null);
+        Assert.Throws<PlatformBridgeException>(() => Global.GetSDKInt());
+        Assert.Equal(-1, Global.sdkInt);
+        Assert.Equal(0, PlatformClass.openCount);
+
+        PlatformClass.SetStatic("android.os.Build$VERSION", "SDK_INT", 33);
+        Assert.Equal(33, Global.GetSDKInt());
+        PlatformClass.SetStatic("android.os.Build$VERSION", "SDK_INT", 34);
+        Assert.Equal(33, Global.GetSDKInt());
+    }
+
+    [Fact]
+    public void Create_MakesOnePersistentServiceObject_WithTheQualityManager()
+    {
+        DunmoreGlobal.Create();
+        var first = Global.instance;
+        DunmoreGlobal.Create();
+        Assert.Same(first, Global.instance);
+        Assert.IsType<DunmoreGlobal>(first);
+        Assert.Equal("Global", first!.name);
+        Assert.Same(QualityManager.instance, first.GetComponent<QualityManager>());
+        Assert.Equal(0, PlayerPrefs.GetInt("sessions", -1)); // the first session of this data directory
+    }
+
+    [Fact]
+    public void GameManager_CreatesTheServiceObject_WhenTheMainSceneOpensFirst()
+    {
+        Assert.Null(Global.instance);
+        f.MakeGameManager();
+        Assert.NotNull(Global.instance);
+    }
+
+    [Fact]
+    public void GoToStore_OpensTheStorePageWithTheExtra()
+    {
+        var opened = new List<string>();
+        var previous = Application.urlOpener;
+        Application.urlOpener = opened.Add;
+        try
+        {
+            DunmoreGlobal.Create();
+            Global.GoToStore("?ref=menu");
+            Assert.Single(opened);
+            Assert.EndsWith("?ref=menu", opened[0]);
+            Assert.StartsWith(Global.instance!.GetStoreURL(), opened[0]);
+        }
+        finally { Application.urlOpener = previous; }
+    }
+
+    [Fact]
+    public void ResourceRoot_IsTheTextOfItsFile_TriedAgainWhileMissing()
+    {
+        using var content = new LevelFixture();
+        Assert.Null(Global.ResourceRoot);
+        content.Write("ResourceRoot.txt", "Generated/Office");
+        Assert.Equal("Generated/Office", Global.ResourceRoot);
+        content.Write("ResourceRoot.txt", "Elsewhere");
+        Assert.Equal("Generated/Office", Global.ResourceRoot); // read once, then kept
+    }
+}

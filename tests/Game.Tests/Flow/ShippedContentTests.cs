@@ -1,0 +1,181 @@
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Tests.Fixtures;
+using ZentryStrike.Platform.Content;
+
+namespace ZentryStrike.Game.Tests.Flow;
+
+/// <summary>The level content the game ships: databases, themes, levels and intermissions fit together.</summary>
+public sealed class ShippedContentTests : IDisposable
+{
+    readonly GameFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    public static TheoryData<string> Databases => new() { "Data/LevelDatabase_Short", "Data/LevelDatabase", LevelDatabase.IMPORTED_DATABASE };
+
+    static LevelDatabase Db(string path) => Resources.Load<LevelDatabase>(path) ?? throw new Xunit.Sdk.XunitException(path + " does not load");
+
+    Level Build(string path)
+    {
+        var t = Resources.Load<Level>(path);
+        Assert.True(t is not null, path + " does not load as a level");
+        return EngineObject.Instantiate(t!.gameObject).GetComponent<Level>()!;
+    }
+
+    /// <summary>Every path through the segment tree, as lists of segments.</summary>
+    static List<List<ActionSegment>> Runs(ActionSegment s)
+    {
+        var kids = s.transform.Cast<Transform>().Select(t => t.GetComponent<ActionSegment>()).OfType<ActionSegment>().ToList();
+        if (kids.Count == 0) return new() { new() { s } };
+        return kids.SelectMany(Runs).Select(r => r.Prepend(s).ToList()).ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases))]
+    public void EveryDatabase_HasItsLevels_AndAnIntermissionForEveryPairItPlays(string path)
+    {
+        var db = Db(path);
+        Assert.True(db.data.Length >= 4);
+        Assert.True(db.bonusLevels.Length >= 2);
+        for (int i = 0; i < db.data.Length; i++)
+        {
+            var here = Build("Levels/" + db.data[i].prefabName);
+            var next = Build("Levels/" + db.data[Math.Min(i + 1, db.data.Length - 1)].prefabName);
+            Assert.Same(db.data[i].themeSettings, here.levelThemeSettings);
+            var pair = db.GetIntermission(here.levelThemeSettings!.levelType, next.levelThemeSettings!.levelType);
+            Assert.True(pair is not null, $"{path}: no intermission from {here.name} to {next.name}");
+            var intermission = Build("Levels/Intermissions/" + pair!.prefabName);
+            Assert.NotNull(intermission.endNode);
+            Assert.NotNull(intermission.lastIntermissionSegment);
+            Assert.All(intermission.actionSegments, s => Assert.True(s.isIntermission));
+        }
+        Assert.Empty(f.log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheDefaultSet_HasTwoLevelsOfEachTheme()
+    {
+        var db = Db("Data/LevelDatabase");
+        Assert.True(db.data.Length >= 8);
+        var byType = db.data.GroupBy(d => d.themeSettings!.levelType).ToDictionary(g => g.Key, g => g.Count());
+        Assert.All(Enum.GetValues<LevelType>(), t => Assert.True(byType.GetValueOrDefault(t) >= 2, $"{t} has fewer than two levels"));
+    }
+
+    [Fact]
+    public void EveryLevel_Has3To6StopsOnEveryPath_EachWithASplineAndItsEnemies()
+    {
+        bool branching = false;
+        foreach (var path in LevelPaths())
+        {
+            var level = Build(path);
+            Assert.NotNull(level.startNode);
+            Assert.NotNull(level.startingSegment);
+            var runs = Runs(level.startingSegment!);
+            branching |= runs.Count > 1;
+            foreach (var run in runs)
+            {
+                Assert.InRange(run.Count, 3, 6);
+                Assert.All(run, s =>
+                {
+                    Assert.True(s.splineComputer is not null, $"{path}: {s.name} has no spline");
+                    Assert.True(s.splineComputer!.CalculateLength() > 1f);
+                    Assert.True(s.totalNumberOfSpawns >= 0 && s.simultaneousSpawns <= s.totalNumberOfSpawns);
+                });
+                Assert.True(run.Sum(s => s.TotalNumberOfEnemies()) > 0, $"{path} has nobody to fight");
+                if (level.hasIntermission) Assert.True(run[^1].endNode is not null, $"{path}: the last stop of a run has no end node");
+                // Each stop's track starts where the last one ended.
+                for (int i = 1; i < run.Count; i++)
+                    Assert.True(Vector3.Distance(run[i - 1].splineComputer!.EvaluatePosition(1f), run[i].splineComputer!.EvaluatePosition(0f)) < 0.01f);
+            }
+        }
+        Assert.True(branching, "no level branches");
+        Assert.Empty(f.log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Levels_HaveDoorTriggers_AndALightingTrigger()
+    {
+        var triggers = LevelPaths().SelectMany(p => Build(p).GetComponentsInChildren<PlayerTrigger>(true)).ToList();
+        Assert.Contains(triggers, t => t.doorTrigger && t.objectsToActivate.Length > 0 && t.objectsToDeActivate.Length > 0);
+        Assert.Contains(triggers, t => t.lightningTrigger && t.themeSettings is not null);
+        Assert.All(triggers, t => Assert.Equal(GameLayers.PlayerTrigger, t.gameObject.layer));
+    }
+
+    [Fact]
+    public void TheFourThemes_LookApart()
+    {
+        var themes = new[] { "Office", "Shipyard", "Sewer", "Alley" }.Select(n => Resources.Load<LevelThemeSettings>("Data/Themes/" + n)!).ToList();
+        Assert.Equal(Enum.GetValues<LevelType>().Order(), themes.Select(t => t.levelType).Order());
+        Assert.Equal(4, themes.Select(t => t.fogColor).Distinct().Count());
+        Assert.Equal(4, themes.Select(t => t.cameraColor).Distinct().Count());
+        Assert.Equal(4, themes.Select(t => t.levelIndexBGColor).Distinct().Count());
+        Assert.Equal(4, themes.Select(t => t.sunColor).Distinct().Count());
+        Assert.All(themes, t => Assert.True(t.useFog && t.fogEndDistance > t.fogStartDistance));
+    }
+
+    [Fact]
+    public void TheMainScene_CarriesTheGameManagerAndTheLevelSystems()
+    {
+        var main = Resources.Load<GameObject>("Scenes/Main");
+        Assert.NotNull(main);
+        var gm = main!.GetComponentInChildren<GameManager>(true)!;
+        Assert.Equal(2, gm.levelDatabases.Length);
+        Assert.NotNull(gm.playerSplineFollower);
+        Assert.True(gm.timeCurve.length >= 2 && gm.specialCurve.length >= 2);
+        Assert.True(gm.oneStarAccuracy < gm.twoStarAccuracy && gm.twoStarAccuracy < gm.threeStarAccuracy);
+        var loader = main.GetComponentInChildren<LevelLoadManager>(true)!;
+        Assert.NotNull(loader.mainCamera);
+        Assert.NotNull(loader.levelMainLight);
+        Assert.NotNull(loader.fillLight);
+        Assert.NotNull(Resources.Load<GameObject>("Scenes/Splash"));
+        Assert.Empty(f.log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheCameraBehindThePlayer_NeverEndsUpBehindAWall_AlongAnyTrack()
+    {
+        var main = Resources.Load<GameObject>("Scenes/Main")!;
+        var player = main.transform.Find("Player")!;
+        var camera = player.Find("PlayerRoot/MainCamera")!;
+        Vector3 cameraOffset = camera.localPosition + player.Find("PlayerRoot")!.localPosition;
+        var gm = main.GetComponentInChildren<GameManager>(true)!;
+        var problems = new List<string>();
+        foreach (var path in LevelPaths().Concat(IntermissionPaths()))
+        {
+            var level = Build(path);
+            // The doors stand open, as the player's walk through their triggers leaves them.
+            foreach (var t in level.GetComponentsInChildren<PlayerTrigger>(true))
+            {
+                foreach (var go in t.objectsToActivate) go.SetActive(true);
+                foreach (var go in t.objectsToDeActivate) go.SetActive(false);
+            }
+            f.Step(1);
+            foreach (var seg in level.GetComponentsInChildren<ActionSegment>(true))
+            {
+                var spline = seg.splineComputer!;
+                for (float p = 0f; p <= 1f; p += 0.25f / MathF.Max(1f, spline.CalculateLength()))
+                {
+                    var sample = spline.Evaluate(p);
+                    var eye = sample.position + sample.up * gm.playerGroundHeight;
+                    var cam = eye + Vector3.Transform(cameraOffset, sample.rotation);
+                    var toCamera = cam - eye;
+                    if (ZentryStrike.Platform.Physics.Physics.Raycast(eye, Vector3.Normalize(toCamera), out var hit, toCamera.Length(), 1 << GameLayers.Wall))
+                        problems.Add($"{path} {seg.name} at {p:0.00}: the camera is behind {hit.collider.name} eye {eye} cam {cam} hit {hit.point}");
+                }
+            }
+            EngineObject.DestroyImmediate(level.gameObject);
+        }
+        Assert.True(problems.Count == 0, problems.Count + " places:\n" + string.Join("\n", problems.Take(400)));
+    }
+
+    static IEnumerable<string> IntermissionPaths() =>
+        Resources.Load<LevelDatabase>("Data/LevelDatabase")!.intermissions
+            .Concat(Resources.Load<LevelDatabase>(LevelDatabase.IMPORTED_DATABASE)!.intermissions)
+            .Select(i => "Levels/Intermissions/" + i.prefabName).Distinct();
+
+    static IEnumerable<string> LevelPaths()
+    {
+        var db = Resources.Load<LevelDatabase>("Data/LevelDatabase")!;
+        return db.data.Concat(db.bonusLevels).Select(d => "Levels/" + d.prefabName).Distinct();
+    }
+}
