@@ -21,6 +21,7 @@ public static class CharacterBench
 {
     public static void RegisterAll() => FrameHarness.Register("characters-fight", Fight);
 
+    const int HitVolumeLayer = 7;
     const int Shooters = 8, Falling = 6, Frames = 150, Rounds = 5;
     const float Dt = 1f / 60f;
 
@@ -41,7 +42,7 @@ public static class CharacterBench
             var cam = new GameObject("Main Camera");
             cam.AddComponent<Camera>();
             cam.transform.position = new Vector3(0f, 1.5f, 0f);
-            var volume = new GameObject("PlayerHitVolume") { layer = GameLayers.Player };
+            var volume = new GameObject("PlayerHitVolume") { layer = HitVolumeLayer };
             volume.transform.SetParent(cam.transform, false);
             volume.AddComponent<Rigidbody>().isKinematic = true;
             var sphere = volume.AddComponent<SphereCollider>();

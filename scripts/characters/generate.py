@@ -12,7 +12,10 @@ import humanoid
 import wardrobe
 from jsonout import write
 
-PROJECTILE, PLAYER = 8, 17
+PROJECTILE = 8
+# The player's hit volume sits on a layer of its own (7, otherwise unused): the player's body is on the
+# player layer for the level's triggers, and enemy rounds must pass it on their way to the camera.
+HIT_VOLUME = 7
 DEFAULT, GROUND, WALL, RAGDOLL, MOVER = 0, 9, 10, 12, 14
 
 
@@ -28,8 +31,9 @@ def bullet():
     return {
         "Data/Projectiles/EnemyBullet": {
             "$class": "ProjectileSettings",
-            # Everything solid and the player's hit volume; not characters' camera targets or scene triggers.
-            "collisionMask": [DEFAULT, GROUND, WALL, RAGDOLL, MOVER, PLAYER],
+            # Everything solid and the player's hit volume; not characters' camera targets, scene triggers or
+            # the player's body.
+            "collisionMask": [DEFAULT, GROUND, WALL, RAGDOLL, MOVER, HIT_VOLUME],
             "energyLoss": 0.9, "lifeDuration": 3},
         "Characters/EnemyBullet": {
             "$comment": "An enemy round: retires at its first bounce off a wall.",

@@ -6,7 +6,8 @@
 Run it after the level generator: it reads each level under content/Levels, finds every action segment's
 "SpawnArea" (the level's placement spots), and adds one node "Enemies" to that segment holding a spawn
 point per spot (facing the player's stop) and the paths some of them walk. Intermissions get a node
-"Hostages" in their stop segment with one hostage point at the "HostageSpot". Nothing else in the level
+"Hostages" in their stop segment with one hostage point at the "HostageSpot", and that stop spawns one
+character (the hostage; it spawns only on hostage levels and counts as no enemy). Nothing else in the level
 files changes; running it again replaces the nodes it added before.
 """
 
@@ -158,6 +159,9 @@ def place_intermission(data, name):
         if seg is None or c.get("name") != "Stop":
             continue
         c["children"] = [k for k in c.get("children", []) if k.get("name") != "Hostages"]
+        # The stop spawns its one hostage (only on hostage levels); it counts as no enemy.
+        seg["totalNumberOfSpawns"] = max(seg.get("totalNumberOfSpawns", 0), 1)
+        seg["simultaneousSpawns"] = max(seg.get("simultaneousSpawns", 0), 1)
         at = spot or [0, 0, (stop_point(c) or [0, 0, 10])[2] + 3.0]
         stop = stop_point(c) or [0, 0, 0]
         c["children"].append({"name": "Hostages", "children": [{

@@ -134,7 +134,8 @@ public class CharacterContentTests
                 Assert.NotEmpty(gun.fx);
                 Assert.NotNull(a.prefab.GetComponent<Rigidbody>());
                 Assert.False(a.prefab.GetComponent<BoxCollider>()!.enabled);
-                Assert.True((bullet.settings!.collisionMask & (1 << GameLayers.Player)) != 0);
+                Assert.True((bullet.settings!.collisionMask & (1 << Fixtures.CharacterWorld.HitVolumeLayer)) != 0);
+                Assert.True((bullet.settings.collisionMask & (1 << GameLayers.Player)) == 0);
                 Assert.True((bullet.settings.collisionMask & (1 << GameLayers.CameraTarget)) == 0);
             }
     }

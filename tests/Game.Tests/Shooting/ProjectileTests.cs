@@ -14,7 +14,7 @@ public class ProjectileTests
         public readonly CharacterWorld w = new();
         public readonly ProjectileSettings settings = new()
         {
-            collisionMask = LayerMask.GetMask(GameLayers.Wall, GameLayers.Trigger, GameLayers.Ragdoll, GameLayers.Player),
+            collisionMask = LayerMask.GetMask(GameLayers.Wall, GameLayers.Trigger, GameLayers.Ragdoll, CharacterWorld.HitVolumeLayer),
             energyLoss = 1f,
             lifeDuration = 3f,
         };

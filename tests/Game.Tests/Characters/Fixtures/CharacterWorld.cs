@@ -15,6 +15,9 @@ namespace ZentryStrike.Game.Tests.Characters.Fixtures;
 /// </summary>
 public sealed class CharacterWorld : IDisposable
 {
+    /// <summary>The layer of the player's hit volume in the main scene.</summary>
+    public const int HitVolumeLayer = 7;
+
     public readonly GameFixture game = new();
     public readonly GameObject floor;
     public GameManager? gm;
@@ -73,7 +76,7 @@ public sealed class CharacterWorld : IDisposable
         camera = go.AddComponent<Camera>();
         go.transform.position = position;
         go.transform.LookAt(lookAt);
-        var volume = new GameObject("PlayerHitVolume") { layer = GameLayers.Player };
+        var volume = new GameObject("PlayerHitVolume") { layer = HitVolumeLayer };
         volume.transform.SetParent(go.transform, false);
         volume.AddComponent<Rigidbody>().isKinematic = true;
         var sphere = volume.AddComponent<SphereCollider>();
