@@ -87,10 +87,15 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index):
             # Walks across towards the middle and back, shooting at each end.
             to_x = x * 0.3 if abs(x) > 1.0 else x + 1.6
             path = f"Path{i + 1}"
+            # The walk bows away from the player, so at either end the walker (who keeps facing the way it
+            # walked) half faces the player while it shoots.
+            ax, az = x - stop[0], z - stop[2]
+            n = math.hypot(ax, az) or 1.0
+            mid = ((x + to_x) / 2 + ax / n, y, z + az / n)
             children.append({"name": path, "components": [{"$type": "AIPath", "pathType": "PingPong", "moveState": "WALK",
                                                            "idleState": ARMED[(seg_index + i) % 3], "moveDuration": 2.5,
                                                            "idleStartDelay": 3.0, "idleEndDelay": 3.0}],
-                             "children": [spline([(x, y, z), ((x + to_x) / 2, y, z - 0.3), (to_x, y, z)])]})
+                             "children": [spline([(x, y, z), mid, (to_x, y, z)])]})
             point["aiPaths"] = [{"$node": f"{seg_path}/Enemies/{path}", "component": "AIPath"}]
             paths += 1
         elif kind == 3:
