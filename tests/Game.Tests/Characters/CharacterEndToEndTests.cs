@@ -98,4 +98,54 @@ public sealed class CharacterEndToEndTests : IDisposable
             GameManager.onPlayerHit -= Hit;
         }
     }
+
+    // The shipped settings play the full database (set 1): eight levels and two bonus levels.
+    public static TheoryData<int, bool> EveryLevel()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int i = 0; i < 8; i++) data.Add(i, false);
+        data.Add(0, true);
+        data.Add(1, true);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void EveryLevelOfTheDatabase_AndEveryBonusLevel_IsWonWithSpace(int index, bool bonus)
+    {
+        const float dt = 1f / 20f;
+        GameBoot.Start(skipSplash: true, level: bonus ? 0 : index);
+        Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 200, dt));
+        var gm = GameManager.instance!;
+        if (bonus)
+        {
+            gm.StartCoroutine(gm.LoadLevel(0, true, true, index));
+            f.Step(2, dt);
+            Assert.True(f.StepUntil(() => gm.inGame && gm.gameStarted && gm.currentActionSegment is not null, 400, dt));
+        }
+        var level = LevelLoadManager.instance!.currentLevel!;
+        var database = LevelDatabase.instance!;
+        Assert.Equal(bonus ? database.bonusLevels[index].prefabName : database.data[index].prefabName, level.name);
+        int won = 0;
+        void Won() => won++;
+        GameManager.onLevelWon += Won;
+        try
+        {
+            float standing = 0f;
+            for (int frame = 0; frame < 20 * 300 && won == 0; frame++)
+            {
+                var seg = gm.currentActionSegment;
+                standing = seg is not null && !gm.movingInSegment ? standing + dt : 0f;
+                if (standing > 1.5f && seg!.enemySpawnPoints.Any(p => p.currentEnemyRagdoll is { dead: false, invincible: false } d && d.isActive))
+                {
+                    f.input.TapKey(KeyCode.Space);
+                    standing = 1f;
+                }
+                f.Step(1, dt);
+            }
+            Assert.True(won == 1, $"{level.name} was not won; at {gm.currentActionSegment?.name} with {gm.remainingEnemies} enemies left");
+            Assert.Equal(gm.numberOfEnemies, gm.currentLevelStatistics.NumberOfKills);
+        }
+        finally { GameManager.onLevelWon -= Won; }
+    }
 }
