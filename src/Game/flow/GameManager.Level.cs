@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Characters;
 using QXCore;
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
 
@@ -214,6 +215,7 @@ public sealed partial class GameManager
     {
         yield return new WaitForSeconds(LEVEL_CLEAR_DELAY);   // game time: a slow-motion dip stretches it
         HapticFeedback(HapticsManager.HapticType.NOTIFICATION);
+        AudioManager.instance?.SetStemIndex(1);
         levelClear = true;
     }
 

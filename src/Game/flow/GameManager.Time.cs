@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.Storage;
@@ -51,8 +52,8 @@ public sealed partial class GameManager
         if (!muted) return;
         muted = false;
         Application.targetFrameRate = unmutedFrameRate;
-        // The audio manager decides whether sound is on; until it exists the saved volume comes back.
-        AudioListener.volume = unmutedVolume;
+        // Sound switched off in the audio manager stays off; without one the saved volume comes back.
+        if (AudioManager.instance is not { soundEnabled: false }) AudioListener.volume = unmutedVolume;
     }
 
     /// <summary>Starts a one-second real-time dip of the time scale along <paramref name="alternateCurve"/> (or <see cref="timeCurve"/>).</summary>

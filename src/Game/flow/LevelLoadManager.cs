@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
 
@@ -120,6 +121,7 @@ public sealed partial class LevelLoadManager : Behaviour
         }
 
         if (!previousIntermission) ChangeLighting(false, null, true);
+        AudioManager.instance?.SetupStemMusic(LevelTheme);
     }
 
     Level? Build(string path, string what)

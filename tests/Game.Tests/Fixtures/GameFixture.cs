@@ -1,4 +1,5 @@
 using QXCore;
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
@@ -29,6 +30,7 @@ public sealed class GameFixture : IDisposable
         Debug.SetSinks(log);
         Umbrella.Reset();
         GameManager.ResetStatics();
+        AudioManager.ResetStatics();
         Global.ResetStatics();
         QualityManager.ResetStatics();
         LevelDatabase.ClearInstances();
@@ -96,6 +98,7 @@ public sealed class GameFixture : IDisposable
         host.Dispose();
         Umbrella.Reset();
         GameManager.ResetStatics();
+        AudioManager.ResetStatics();
         Global.ResetStatics();
         QualityManager.ResetStatics();
         LevelDatabase.ClearInstances();
