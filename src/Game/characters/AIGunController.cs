@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Platform.Animation;
@@ -69,6 +70,7 @@ public sealed class AIGunController : Behaviour
         foreach (var system in fx)
             if (system) system.Play(false); // the list names every system; no child walk
         if (animator) animator!.SetTrigger("Fire");
+        if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.AIShoot, transform.position, 1.2f, 1f, true);
 
         var bullet = projectilePool[poolIndex];
         var gun = transform.position;

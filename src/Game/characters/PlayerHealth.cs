@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
 
@@ -55,9 +56,13 @@ public sealed class PlayerHealth : Behaviour
         lastTimeHit = now;
 
         int armour = GameData.GetArmour();
-        if (armour <= 0) currentHealth -= 1;
-        else GameData.SetArmour(armour - 1);
+        bool armourHit = armour > 0;
+        if (armourHit) GameData.SetArmour(armour - 1);
+        else currentHealth -= 1;
         currentHealth = System.Math.Clamp(currentHealth, 0, MaxHealth);
+
+        if (AudioManager.instance is { } audio && audio)
+            audio.PlaySoundEffect(armourHit ? AudioManager.SoundType.Impact : AudioManager.SoundType.PlayerHit, 1f, 1f, false);
 
         if (currentHealth <= 0)
         {

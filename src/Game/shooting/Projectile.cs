@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Physics;
@@ -143,8 +144,10 @@ public sealed class Projectile : Behaviour
         }
         else
         {
-            // A plain surface: this is what counts towards retiring.
+            // A plain surface: this is what counts towards retiring. The ring fades with the bullet's speed.
             reflections++;
+            if (AudioManager.instance is { } audio && audio && startMag > 0f)
+                audio.PlaySoundEffect(AudioManager.SoundType.Ricochet, hit.point, 1f + 0.25f * magnitude / startMag, magnitude / startMag, true);
         }
 
         velocity = bounce * magnitude;

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
@@ -125,5 +126,19 @@ public class EnemyFireTests
         Assert.InRange(launches.Count, 5, 7);
         var gaps = launches.Zip(launches.Skip(1), (a, b) => b - a).Skip(1).ToList();
         Assert.All(gaps, g => Assert.InRange(g, 1.15f, 1.25f));
+    }
+
+    [Fact]
+    public void Fire_SoundsTheEnemyShotAtTheGun()
+    {
+        var (w, gun) = Range(1f);
+        using var _ = w;
+        var audio = EngineObject.Instantiate(Resources.Load<GameObject>("Sounds/AudioManager")!).GetComponentInChildren<AudioManager>()!;
+        w.Step(1);
+        gun.Fire();
+        var source = Assert.Single(AudioSourcePool.instance!.sourceObjects, o => o.source.isPlaying).source;
+        Assert.Contains(source.clip!, audio.GetEffect(AudioManager.SoundType.AIShoot)!.clips);
+        Assert.Equal(gun.transform.position, source.transform.position);
+        Assert.Equal(1f, source.spatialBlend);
     }
 }

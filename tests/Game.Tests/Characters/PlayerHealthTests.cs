@@ -1,6 +1,8 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Tests.Characters.Fixtures;
+using ZentryStrike.Platform.Content;
 
 namespace ZentryStrike.Game.Tests.Characters;
 
@@ -163,5 +165,21 @@ public class PlayerHealthTests
         Random.InitState(11);
         int hits = Enumerable.Range(0, 2000).Count(_ => health.AccuracyCheck());
         Assert.InRange(hits, 480, 720);
+    }
+
+    [Theory]
+    [InlineData(0, AudioManager.SoundType.PlayerHit)]
+    [InlineData(1, AudioManager.SoundType.Impact)]
+    public void Damage_SoundsThePlayerHit_OrTheImpactOnArmour(int armour, AudioManager.SoundType expected)
+    {
+        var (w, health) = World();
+        using var _ = w;
+        var audio = EngineObject.Instantiate(Resources.Load<GameObject>("Sounds/AudioManager")!).GetComponentInChildren<AudioManager>()!;
+        w.Step(1);
+        GameData.SetArmour(armour);
+        health.Damage();
+        var playing = AudioSourcePool.instance!.sourceObjects.Where(o => o.source.isPlaying).Select(o => o.source.clip).ToList();
+        var clip = Assert.Single(playing);
+        Assert.Contains(clip, audio.GetEffect(expected)!.clips);
     }
 }
