@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Characters;
 using QXCore;
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Render;
@@ -55,11 +56,12 @@ public sealed partial class GameManager
 
         yield return null;
 
+        if (EnemyPoolManager.instance) EnemyPoolManager.instance!.Initialise();
         killPoints = 0;
         maxMultiKill = 0;
         levelTime = 0f;
         currentLevelStatistics.ResetValues();
-        // Health restore (ShouldRestoreHealth) is applied by the player's health once it exists.
+        if (ShouldRestoreHealth(levelIndex) && PlayerHealth.instance) PlayerHealth.instance!.Reset();
         enemyAccuracy = CalculateEnemyAccuracy(this.levelIndex, GameData.GetCurrentRetryNumber());
         var enemy = Gameplay?.enemySettings;
         if (enemy is not null && GameData.GetCurrentRetryNumber() >= enemy.failsForNoDeath)
@@ -204,7 +206,7 @@ public sealed partial class GameManager
     /// <summary>The run's last segment is done: the win follows after <see cref="lastKillEndDelay"/>.</summary>
     public void LevelComplete()
     {
-        // A dead player never wins; the player's health says so once it exists.
+        if (PlayerHealth.instance && PlayerHealth.instance!.isDead) return;
         StartCoroutine(DelayEndGame());
         GameData.AddGame();
     }
