@@ -1,3 +1,5 @@
+using QXCore;
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
@@ -68,6 +70,10 @@ public sealed class ExplodingBarrel : Behaviour
             var body = c.attachedRigidbody;
             if (body is null) continue;
 
+            // Each body part of a character is in reach on its own; the first one kills it, the rest only push.
+            var doll = body.GetComponentInParent<Ragdoll>();
+            if (doll is not null && !doll.dead && doll.isKinematic) KillCharacter(doll);
+
             var prop = c.GetComponentInParent<KinematicRigidbody>();
             if (prop is not null)
             {
@@ -82,6 +88,17 @@ public sealed class ExplodingBarrel : Behaviour
                 body.AddExplosionForce(blastForce, forceOrigin, blastRadius, upwardsModifier);
         }
         pushed.Clear();
+    }
+
+    static void KillCharacter(Ragdoll doll)
+    {
+        var gm = GameManager.instance;
+        if (gm) gm!.AddKill(KillType.Barrel, false, false);
+        if (doll.headBone && AudioManager.instance is { } audio && audio)
+            audio.PlaySoundEffect(AudioManager.SoundType.HurtMale, doll.headBone!.position, Random.Range(0.8f, 1.1f), 1f, true);
+        doll.Kinematic(false);
+        if (gm) gm!.TimeDip(0.01f);
+        GameManager.HapticFeedback(HapticsManager.HapticType.HEAVY);
     }
 
     /// <summary>Set off by a neighbouring blast: waits <paramref name="time"/> seconds of game time, then blows up.</summary>

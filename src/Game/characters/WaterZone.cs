@@ -51,6 +51,8 @@ public sealed class WaterZone : Behaviour
     {
         var floater = Bouyancy.Of(other);
         if (floater is null || floater.rBody is null) return;
+        // A corpse in water keeps its physics instead of freezing.
+        if (other.gameObject.layer == GameLayers.Ragdoll && other.GetComponentInParent<Ragdoll>() is { } doll) doll.inWater = true;
         var body = floater.rBody;
         var p = SurfacePoint(floater.node!.position);
         float speed = body.velocity.Length();
