@@ -15,6 +15,7 @@ public static class FrameHarness
         AudioBench.RegisterAll();
         AnimationBench.RegisterAll();
         SaveBench.RegisterAll();
+        CharacterBench.RegisterAll();
         ShootingBench.RegisterAll();
         var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
         foreach (var n in chosen)

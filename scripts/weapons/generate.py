@@ -506,7 +506,7 @@ def player_bullet(with_render):
 def camera_settings():
     # The zoom ray sees level geometry and the enemies' camera targets (the framing zoom's subjects).
     return {"$class": "CameraSettings", "targetMask": [DEFAULT, GROUND, WALL, CAMERA_TARGET],
-            "inputRotationScale": 0.01, "angleLockDot": 0.85, "fovRate": 5, "movefovRate": 3, "movefovSize": 75,
+            "inputRotationScale": 0.01, "angleLockDot": 0.55, "fovRate": 5, "movefovRate": 3, "movefovSize": 75,
             "lookRateMin": 3, "lookRateMax": 5, "movementLookRate": 5, "posRate": 5, "minFOV": 35, "maxFOV": 60,
             "fovDelay": 0.75, "lookatTargetDuration": 1, "focusDuration": 1, "minHitDistance": 2,
             "dFovheight": 8, "dFovRateIn": 1, "dFovRateOut": 1,

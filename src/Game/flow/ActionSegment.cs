@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Platform.Splines;
 
 namespace ZentryStrike.Game.Flow;
@@ -9,6 +10,8 @@ namespace ZentryStrike.Game.Flow;
 /// </summary>
 public sealed class ActionSegment : Behaviour
 {
+    /// <summary>This stop's spawn points; filled at creation from its own part of the tree when left empty.</summary>
+    public List<EnemySpawnPoint> enemySpawnPoints = new();
     public bool isIntermission;
     /// <summary>Enemies of the first wave; capped at <see cref="totalNumberOfSpawns"/> at creation.</summary>
     public int simultaneousSpawns;
@@ -51,7 +54,21 @@ public sealed class ActionSegment : Behaviour
         currentNumberOfSpawns = 0;
         simultaneousSpawns = Math.Min(simultaneousSpawns, totalNumberOfSpawns);
         splineComputer = FirstOwnSpline(transform);
+        if (enemySpawnPoints.Count == 0) CollectOwnSpawnPoints(transform, enemySpawnPoints);
         numberOfHostages = 0;
+        foreach (var p in enemySpawnPoints)
+            if (p && p.spawnPointType == SpawnPointType.Hostage) numberOfHostages++;
+    }
+
+    // Hierarchy order, not descending into child segments: a nested segment's points are its own stop's.
+    static void CollectOwnSpawnPoints(Transform node, List<EnemySpawnPoint> into)
+    {
+        foreach (var child in node)
+        {
+            if (child.GetComponent<ActionSegment>() is not null) continue;
+            if (child.GetComponent<EnemySpawnPoint>() is { } p) into.Add(p);
+            CollectOwnSpawnPoints(child, into);
+        }
     }
 
     // Depth first in hierarchy order, not descending into child segments: their splines are theirs.
@@ -114,7 +131,15 @@ public sealed class ActionSegment : Behaviour
             if (gm is null || !gm.IsHostageLevel()) return;
             gm.hostageSpawned = true;
         }
-        // Spawn points are this segment's characters; none are placed yet, which the warning points at.
-        Debug.LogWarning("WARNING: " + name + " Is unable to find a free spawn point, you might need to add another?");
+        // Never-used points first, then the one used longest ago; ties keep hierarchy order (a stable sort).
+        var free = enemySpawnPoints.Where(p => p && !p.isActive).OrderBy(p => p.lastIndex).ToList();
+        if (free.Count == 0)
+        {
+            Debug.LogWarning("WARNING: " + name + " Is unable to find a free spawn point, you might need to add another?");
+            return;
+        }
+        var point = spawnType == SpawnType.Incremental ? free[0] : free[Random.Range(0, free.Count)];
+        point.Spawn(currentNumberOfSpawns);
+        currentNumberOfSpawns++;
     }
 }

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.UI;
 
 namespace ZentryStrike.Game.Flow;
@@ -25,6 +26,8 @@ public sealed partial class GameManager
         var stats = currentLevelStatistics;
         stats.KillTypes[(int)killType]++;
         stats.NumberOfKills++;
+        // From the level's first kill on, hostages that are not in play are not needed any more.
+        if (stats.NumberOfKills == 1 && EnemyPoolManager.instance) EnemyPoolManager.instance!.CleanUpInactiveHostages();
         remainingEnemies = numberOfEnemies - stats.NumberOfKills;
         if (gameStarted && numberOfEnemies == stats.NumberOfKills && !endinglevel)
         {

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Shooting;
 using QXCore;
 using ZentryStrike.Game.Audio;
@@ -56,6 +57,7 @@ public sealed partial class GameManager
 
         yield return null;
 
+        if (EnemyPoolManager.instance) EnemyPoolManager.instance!.Initialise();
         killPoints = 0;
         maxMultiKill = 0;
         levelTime = 0f;
@@ -65,7 +67,7 @@ public sealed partial class GameManager
             gun.UpdateGun();
             gun.ResetPools();
         }
-        // Health restore (ShouldRestoreHealth) is applied by the player's health once it exists.
+        if (ShouldRestoreHealth(levelIndex) && PlayerHealth.instance) PlayerHealth.instance!.Reset();
         enemyAccuracy = CalculateEnemyAccuracy(this.levelIndex, GameData.GetCurrentRetryNumber());
         var enemy = Gameplay?.enemySettings;
         if (enemy is not null && GameData.GetCurrentRetryNumber() >= enemy.failsForNoDeath)
@@ -211,7 +213,7 @@ public sealed partial class GameManager
     /// <summary>The run's last segment is done: the win follows after <see cref="lastKillEndDelay"/>.</summary>
     public void LevelComplete()
     {
-        // A dead player never wins; the player's health says so once it exists.
+        if (PlayerHealth.instance && PlayerHealth.instance!.isDead) return;
         StartCoroutine(DelayEndGame());
         GameData.AddGame();
     }
@@ -254,5 +256,9 @@ public sealed partial class GameManager
     {
         if (levelIndex < MinimumHealthSystemLevel) return;
         Raise(onPlayerHit);
+        if (Characters.PlayerHealth.instance is { } health && health && health.isDead
+            && projectile is Shooting.Projectile bullet && bullet.AIGunController_ is { } shooter && shooter && shooter.owner is { } owner && owner
+            && CameraController.instance is { } rig && rig)
+            rig.LookAtTarget(owner.headBone, false, true);
     }
 }

@@ -113,5 +113,23 @@ public sealed partial class GameManager
             manualTimescale = !manualTimescale;
             Time.timeScale = Time.timeScale == 1f ? 0.1f : 1f;
         }
+        if (Input.GetKeyDown(KeyCode.Space)) DropCurrentSegmentsEnemies();
+    }
+
+    // Space: every living enemy of the current stop falls as a ragdoll and counts as a normal kill, one
+    // shot fired and one hit each, so a level is completable before the player's gun exists.
+    void DropCurrentSegmentsEnemies()
+    {
+        var seg = currentActionSegment;
+        if (!seg) return;
+        foreach (var point in seg!.enemySpawnPoints.ToArray())
+        {
+            // Hostages are not enemies: shots cannot hurt them, nor can this.
+            if (!point || point.currentEnemyRagdoll is not { } doll || !doll || doll.dead || !doll.isActive || doll.invincible) continue;
+            doll.Kinematic(false);
+            AddKill(KillType.Normal, false, false);
+            currentLevelStatistics.NumberOfTimesFired++;
+            currentLevelStatistics.NumberOfObjectsHit++;
+        }
     }
 }

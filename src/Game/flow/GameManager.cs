@@ -46,9 +46,15 @@ public sealed partial class GameManager : Behaviour
     public bool playerInvincible;
     public bool nextLevelIsBonusLevel;
     public bool playingBonusLevel;
+    /// <summary>The current goal target of player bullets.</summary>
+    [NonSerialized] public ZentryStrike.Game.Shooting.Target? target;
     public bool paused;
     public bool hostageSpawned;
     public int hostageLevelInterval = 3;
+    /// <summary>The hostage spawned last; a new one takes its place.</summary>
+    [NonSerialized] public Ragdoll? currentHostage;
+    /// <summary>A player bullet is in flight.</summary>
+    [NonSerialized] public bool shotActive;
     public bool gameStarted;
     public int killsInCurrentSegment;
     public int triggersActivatedInCurrentSegement;

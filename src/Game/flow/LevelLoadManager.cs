@@ -196,6 +196,7 @@ public sealed partial class LevelLoadManager : Behaviour
     /// <summary>The enemy pool's characters go, the level goes, and with <paramref name="reset"/> the intermission after it too.</summary>
     public void CleanUpPreviousLevel(bool reset)
     {
+        if (ZentryStrike.Game.Characters.EnemyPoolManager.instance is { } pool && pool) pool.CleanUpEnemies();
         if (currentLevel) Destroy(currentLevel!.gameObject);
         currentLevel = null;
         if (reset && currentIntermission)

@@ -1,0 +1,69 @@
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Platform.Rendering;
+
+namespace ZentryStrike.Game.Characters;
+
+/// <summary>
+/// Keeps one off-screen marker per living enemy of the level: made when its spawn point brings it in,
+/// marked used when it dies, destroyed on reset. Markers update only while a level with a current action
+/// segment is being played. Lives on a canvas object of the main scene; reached through <see cref="instance"/>.
+/// </summary>
+public sealed class AlertManager : Behaviour
+{
+    public static AlertManager? instance;
+
+    public GameObject? alertHumanoid;
+    public GameObject? alertZombie;
+    [NonSerialized] public List<EnemyAlertObject> alerts = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnEnable() => GameManager.onReset += Clear;
+
+    protected override void OnDisable() => GameManager.onReset -= Clear;
+
+    /// <summary>A hidden marker for the point's current character; zombies get their own look.</summary>
+    public EnemyAlertObject? CreateAlertObject(EnemySpawnPoint newObject)
+    {
+        ArgumentNullException.ThrowIfNull(newObject);
+        var template = newObject.costumeType == CostumeType.NormalZombie ? alertZombie : alertHumanoid;
+        if (!template || !newObject.currentEnemyRagdoll) return null;
+        var marker = Instantiate(template!, transform, false).GetComponent<EnemyAlertObject>();
+        if (!marker)
+        {
+            Debug.LogError($"AlertManager: marker template \"{template!.name}\" has no EnemyAlertObject.");
+            return null;
+        }
+        marker!.Init(newObject.currentEnemyRagdoll!);
+        alerts.Add(marker);
+        return marker;
+    }
+
+    /// <summary>The enemy died: its marker shrinks away and waits for <see cref="Clear"/>.</summary>
+    public void RemoveAlertObject(EnemyAlertObject? removedObject)
+    {
+        if (removedObject) removedObject!.Retire();
+    }
+
+    public void Clear()
+    {
+        foreach (var a in alerts)
+            if (a) Destroy(a.gameObject);
+        alerts.Clear();
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (!gm || !gm!.inGame || !gm.currentActionSegment) return;
+        var cam = Camera.main;
+        if (!cam) return;
+        for (int i = 0; i < alerts.Count; i++)
+            if (alerts[i]) alerts[i].UpdateAlert(cam!);
+    }
+}

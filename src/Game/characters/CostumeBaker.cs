@@ -1,0 +1,142 @@
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
+using ZentryStrike.Platform.Content;
+using ZentryStrike.Platform.Rendering;
+
+namespace ZentryStrike.Game.Characters;
+
+/// <summary>
+/// Gives the one shared character template its look: merges the skinned meshes of a costume template into
+/// one mesh on the body renderer ("MESH_Body") and binds the costume's bones to this character's skeleton by
+/// name; a bone this skeleton lacks binds to <see cref="nullBone"/>. The skeleton is collected on the first
+/// bake and reused.
+/// </summary>
+public sealed class CostumeBaker : Behaviour
+{
+    /// <summary>The skeleton's bones, in order.</summary>
+    public static readonly string[] BoneNames =
+    {
+        "ROOT", "Pelvis", "Spine_M", "Spine_T", "Neck", "Head",
+        "Clavicle_L", "UpperArmTwistT_L", "UpperArmTwistB_L", "LowerArm_L", "Hand_L",
+        "Clavicle_R", "UpperArmTwistT_R", "UpperArmTwistB_R", "LowerArm_R", "Hand_R",
+        "UpperLeg_L", "LowerLeg_L", "Foot_L", "UpperLeg_R", "LowerLeg_R", "Foot_R",
+        "Face_Shock", "Face_Relief", "Face_Wince", "Face_Happy",
+    };
+
+    static readonly HashSet<string> boneNameSet = new(BoneNames, StringComparer.Ordinal);
+
+    [NonSerialized] public SkinnedMeshRenderer? bodyRenderer;
+    [NonSerialized] public Dictionary<string, Transform>? bones;
+    [NonSerialized] public List<Transform> boneList = new();
+    /// <summary>Where costume bones this skeleton lacks are bound.</summary>
+    public Transform? nullBone;
+    [NonSerialized] public GameObject? prefab;
+    public CostumeType costumeType;
+    public CostumeSet? selectedCostumeData;
+    /// <summary>For characters placed directly in a scene: bake a random costume of <see cref="costumeType"/> at start.</summary>
+    public bool bakeOnStart;
+
+    protected override void Start()
+    {
+        if (!bakeOnStart) return;
+        var set = selectedCostumeData;
+        var gm = GameManager.instance;
+        if (gm && gm!.costumeTypeDictionary.TryGetValue(costumeType, out var path)) set = Resources.Load<CostumeSet>(path);
+        if (!set || set!.costumePrefabNames.Count == 0)
+        {
+            Debug.LogError($"ERROR: CostumeBaker on \"{name}\" has no costume set with costumes for {costumeType}.");
+            return;
+        }
+        BakeCostume("Costumes/" + set.costumePrefabNames[Random.Range(0, set.costumePrefabNames.Count)], set);
+    }
+
+    /// <summary>Builds the body from the costume template at <paramref name="prefabPath"/>.</summary>
+    public void BakeCostume(string prefabPath, CostumeSet? costumeSet)
+    {
+        ArgumentNullException.ThrowIfNull(prefabPath);
+        selectedCostumeData = costumeSet;
+        prefab = Resources.Load<GameObject>(prefabPath);
+        if (bones is null) CollectSkeleton();
+        if (!prefab)
+        {
+            Debug.LogError($"ERROR: the costume template \"{prefabPath}\" could not be loaded.");
+            return;
+        }
+        if (!bodyRenderer)
+        {
+            Debug.LogError($"ERROR: \"{name}\" has no \"MESH_Body\" skinned mesh renderer to bake \"{prefabPath}\" onto.");
+            return;
+        }
+
+        var sources = prefab!.GetComponentsInChildren<SkinnedMeshRenderer>(true);
+        if (sources.Length == 0)
+        {
+            Debug.LogError($"ERROR: the target costume template \"{prefab.name}\" has no skinned mesh renderers.");
+            return;
+        }
+
+        var meshes = new List<Mesh>(sources.Length);
+        var used = new List<SkinnedMeshRenderer>(sources.Length);
+        foreach (var source in sources)
+        {
+            if (!source.sharedMesh)
+            {
+                // Left out whole, bones too, so the other parts keep their bone numbers.
+                Debug.LogError("Attempting to set a costume with null mesh on " + prefab.name);
+                continue;
+            }
+            meshes.Add(source.sharedMesh!);
+            used.Add(source);
+        }
+        if (meshes.Count == 0) return;
+
+        var baked = VertexFilter.CombineSkinnedMeshes(meshes, 0, VertexChannels.Colors | VertexChannels.Normals | VertexChannels.UVs);
+        baked.name = "CostumeBake";
+
+        var boneCount = 0;
+        foreach (var source in used) boneCount += source.bones.Length;
+        var mapped = new Transform?[boneCount];
+        int k = 0;
+        foreach (var source in used)
+            foreach (var bone in source.bones)
+                mapped[k++] = ProcessBone(bone);
+
+        bodyRenderer!.sharedMesh = baked;
+        bodyRenderer.bones = mapped;
+        bodyRenderer.sharedMaterial = used[0].sharedMaterial;
+        bodyRenderer.quality = used[0].quality;
+    }
+
+    void CollectSkeleton()
+    {
+        bones = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        boneList.Clear();
+        var body = transform.Find("MESH_Body");
+        bodyRenderer = body ? body!.GetComponent<SkinnedMeshRenderer>() : null;
+        Collect(transform);
+    }
+
+    void Collect(Transform node)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (boneNameSet.Contains(child.name) && bones!.TryAdd(child.name, child)) boneList.Add(child);
+            Collect(child);
+        }
+    }
+
+    /// <summary>This character's bone of the same name as <paramref name="bone"/>, or <see cref="nullBone"/>.</summary>
+    public Transform? ProcessBone(Transform? bone)
+    {
+        if (bone && bones is not null && bones.TryGetValue(bone!.name, out var own)) return own;
+        return nullBone;
+    }
+
+    /// <summary>This character's bone called <paramref name="boneName"/>, or null.</summary>
+    public Transform? ProcessBone(string boneName)
+    {
+        if (bones is null) CollectSkeleton();
+        return bones!.TryGetValue(boneName, out var own) ? own : null;
+    }
+}

@@ -1,0 +1,189 @@
+using ZentryStrike.Game.Audio;
+using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Platform.Physics;
+using ZentryStrike.Platform.Rendering;
+
+namespace ZentryStrike.Game.Shooting;
+
+/// <summary>
+/// A pooled bullet: flies straight, tested each physics step by a sphere cast, and bounces off what it
+/// meets, losing speed at every hit. The game moves it (a kinematic body put at computed positions), not the
+/// solver, unless <see cref="dynamic"/>. Player bullets that bounced and then strike a character kill it as a
+/// ricochet; enemy bullets (<see cref="AIProjectile"/>) are what reach the player's hit volume.
+/// Pooled (inactive) → flying (<see cref="Fire"/>) → retiring (mesh hidden, trail fading) → pooled.
+/// </summary>
+public sealed class Projectile : Behaviour
+{
+    public ProjectileSettings? settings;
+    /// <summary>Leave the body to the physics solver.</summary>
+    public bool dynamic;
+    /// <summary>An enemy bullet.</summary>
+    public bool AIProjectile;
+    public int maxReflections = 10;
+    public bool reflectionsOn = true;
+
+    [NonSerialized] public Rigidbody? rbody;
+    [NonSerialized] public float radius;
+    [NonSerialized] public MeshRenderer? mesh;
+    [NonSerialized] public TrailRenderer? trail;
+
+    [NonSerialized] public Vector3 velocity;
+    [NonSerialized] public float magnitude;
+    [NonSerialized] public float startMag;
+    [NonSerialized] public float lifeTime;
+    /// <summary>Bounces off plain surfaces since launch.</summary>
+    [NonSerialized] public int reflections;
+    [NonSerialized] public bool disabling;
+    [NonSerialized] public bool init;
+    /// <summary>The enemy gun that fired this bullet.</summary>
+    [NonSerialized] public AIGunController? AIGunController_;
+    /// <summary>The game manager's target when a player bullet left, or the target volume it flew into.</summary>
+    [NonSerialized] public Target? target;
+
+    protected override void Awake()
+    {
+        rbody = GetComponent<Rigidbody>();
+        var sphere = GetComponent<SphereCollider>();
+        var scale = transform.lossyScale;
+        radius = sphere ? sphere!.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) : 0.05f;
+        if (!(radius > 0f)) radius = 0.05f;
+        mesh = GetComponentInChildren<MeshRenderer>(true);
+        trail = GetComponentInChildren<TrailRenderer>(true);
+    }
+
+    /// <summary>Launches from where the shooter placed it, along <paramref name="direction"/> (a unit vector).</summary>
+    public void Fire(Vector3 direction, float magnitude)
+    {
+        if (!AIProjectile && GameManager.TarvoGameSettings is { } remote)
+        {
+            var aim = remote.gameplaySettings.aimAndShootSettings;
+            reflectionsOn = aim.ricochetOnOff;
+            maxReflections = aim.ricochetOnOff ? aim.ricochetCount : 0;
+        }
+
+        // A reused entry may still be retiring from its last flight.
+        StopAllCoroutines();
+        if (mesh) mesh!.enabled = true;
+        this.magnitude = startMag = magnitude;
+        velocity = direction * magnitude;
+        if (rbody)
+        {
+            rbody!.isKinematic = !dynamic;
+            rbody.velocity = velocity;
+        }
+        if (velocity.LengthSquared() > 0f) transform.rotation = Quaternion.LookRotation(velocity);
+
+        lifeTime = settings ? settings!.lifeDuration : 3f;
+        gameObject.SetActive(true);
+        disabling = false;
+        reflections = 0;
+        if (trail) trail!.Clear();
+
+        if (!AIProjectile && GameManager.instance is { } gm && gm)
+        {
+            target = gm.target;
+            gm.shotActive = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (disabling) return;
+        lifeTime -= Time.deltaTime; // game time: a pause freezes it
+        // At least, not exactly: two bounces inside one frame must still retire the bullet.
+        if ((reflectionsOn && reflections >= maxReflections + 1) || lifeTime <= 0f)
+            StartCoroutine(DisableProjectile());
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (dynamic || disabling) return;
+        Advance(Time.fixedDeltaTime);
+    }
+
+    /// <summary>One physics step of flight over <paramref name="dt"/> seconds of game time.</summary>
+    internal void Advance(float dt)
+    {
+        var p = transform.position;
+        float speed = velocity.Length();
+        if (speed == 0f) return;
+        var dir = velocity / speed;
+        int mask = settings ? settings!.collisionMask.value : Physics.DefaultRaycastLayers;
+
+        if (!Physics.SphereCast(p, radius, dir, out var hit, speed * dt, mask, QueryTriggerInteraction.Collide))
+        {
+            MoveTo(p + dir * magnitude * dt);
+            Face();
+            return;
+        }
+
+        var c = hit.collider;
+        var stop = p + dir * hit.distance;
+        var bounce = Vector3.Reflect(dir, hit.normal);
+        magnitude *= settings ? settings!.energyLoss : 1f;
+
+        var doll = c.GetComponentInParent<Ragdoll>(true);
+        if (!AIProjectile && doll)
+        {
+            // A bullet that has not bounced yet ends in the character; one that has bounced flies on.
+            if (reflections == 0) gameObject.SetActive(false);
+        }
+        else if (AIProjectile && c.GetComponent<PlayerHealth>())
+        {
+            if (GameManager.instance is { } gm && gm) gm.PlayerHit(this);
+            StartCoroutine(DisableProjectile());
+            MoveTo(stop);
+            Face();
+            return;
+        }
+        else if (c.gameObject.layer == GameLayers.Trigger)
+        {
+            // A shootable trigger: its events fire; the bounce does not count.
+            if (c.TryGetComponent<GenericTrigger>(out var trigger)) trigger.InvokeEvents();
+        }
+        else
+        {
+            // A plain surface: this is what counts towards retiring. The ring fades with the bullet's speed.
+            reflections++;
+            if (AudioManager.instance is { } audio && audio && startMag > 0f)
+                audio.PlaySoundEffect(AudioManager.SoundType.Ricochet, hit.point, 1f + 0.25f * magnitude / startMag, magnitude / startMag, true);
+        }
+
+        velocity = bounce * magnitude;
+        MoveTo(stop);
+        Face();
+    }
+
+    void MoveTo(Vector3 position)
+    {
+        if (rbody) rbody!.position = position;
+        else transform.position = position;
+    }
+
+    void Face()
+    {
+        if (velocity.LengthSquared() > 0f) transform.rotation = Quaternion.LookRotation(velocity);
+    }
+
+    IEnumerator DisableProjectile()
+    {
+        if (disabling) yield break;
+        disabling = true;
+        if (mesh) mesh!.enabled = false;
+        float fade = trail ? trail!.time : 0f;
+        for (float t = 0f; t < fade; t += Time.deltaTime) yield return null; // game time
+        gameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        // The first switch-off is the pool being filled.
+        if (!init)
+        {
+            init = true;
+            return;
+        }
+        if (!AIProjectile && GameManager.instance is { } gm && gm) gm.shotActive = false;
+    }
+}

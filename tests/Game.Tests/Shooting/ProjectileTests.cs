@@ -1,0 +1,273 @@
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.Tests.Characters.Fixtures;
+using ZentryStrike.Platform.Physics;
+using ZentryStrike.Platform.Rendering;
+
+namespace ZentryStrike.Game.Tests.Shooting;
+
+public class ProjectileTests
+{
+    /// <summary>Two walls facing each other across x = ±2 at head height, and a bullet launcher.</summary>
+    sealed class Range : IDisposable
+    {
+        public readonly CharacterWorld w = new();
+        public readonly ProjectileSettings settings = new()
+        {
+            collisionMask = LayerMask.GetMask(GameLayers.Wall, GameLayers.Trigger, GameLayers.Ragdoll, CharacterWorld.HitVolumeLayer),
+            energyLoss = 1f,
+            lifeDuration = 3f,
+        };
+
+        public Range(bool withGameManager = true)
+        {
+            if (withGameManager) w.MakeGameManager();
+            Wall(new Vector3(-2.5f, 1.5f, 0f));
+            Wall(new Vector3(2.5f, 1.5f, 0f));
+        }
+
+        public GameObject Wall(Vector3 at, int layer = GameLayers.Wall)
+        {
+            var go = new GameObject("Wall") { layer = layer };
+            go.transform.position = at;
+            go.AddComponent<BoxCollider>().size = new Vector3(1f, 3f, 10f);
+            return go;
+        }
+
+        public Projectile Bullet(bool enemy = false, int maxReflections = 10)
+        {
+            var go = new GameObject("Bullet") { layer = GameLayers.Projectile };
+            go.SetActive(false); // built whole before it wakes, as a template copy is
+            go.AddComponent<Rigidbody>().isKinematic = true;
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.radius = 0.05f;
+            sphere.isTrigger = true;
+            var p = go.AddComponent<Projectile>();
+            p.settings = settings;
+            p.AIProjectile = enemy;
+            p.maxReflections = maxReflections;
+            var mesh = new GameObject("Mesh");
+            mesh.transform.SetParent(go.transform, false);
+            mesh.AddComponent<MeshFilter>();
+            mesh.AddComponent<MeshRenderer>();
+            var trail = new GameObject("Trail");
+            trail.transform.SetParent(go.transform, false);
+            trail.AddComponent<TrailRenderer>().time = 0.1f;
+            go.SetActive(true);
+            go.SetActive(false); // the pool's first switch-off
+            return p;
+        }
+
+        public Projectile Launch(Vector3 from, Vector3 direction, float speed = 10f, bool enemy = false, int maxReflections = 10)
+        {
+            var p = Bullet(enemy, maxReflections);
+            p.transform.position = from;
+            p.Fire(Vector3.Normalize(direction), speed);
+            return p;
+        }
+
+        public void Dispose() => w.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Bounces_ARicochetingBulletRetiresAfterOneMorePlainBounceThanItsMaximum(int maxReflections)
+    {
+        using var r = new Range();
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitX, maxReflections: maxReflections);
+        Assert.True(r.w.StepUntil(() => p.disabling, 300));
+        Assert.Equal(maxReflections + 1, p.reflections);
+        Assert.False(p.mesh!.enabled);
+        Assert.True(r.w.StepUntil(() => !p.gameObject.activeSelf, 30));
+    }
+
+    [Fact]
+    public void Bounces_WithRemoteRicochetCountZero_APlayerBulletRetiresAtItsFirstBounce()
+    {
+        using var r = new Range();
+        r.w.game.WithSettings(s =>
+        {
+            s.gameplaySettings.aimAndShootSettings.ricochetOnOff = true;
+            s.gameplaySettings.aimAndShootSettings.ricochetCount = 0;
+        });
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitX);
+        Assert.Equal(0, p.maxReflections);
+        Assert.True(r.w.StepUntil(() => p.disabling, 300));
+        Assert.Equal(1, p.reflections);
+    }
+
+    [Fact]
+    public void Bounces_WithRemoteRicochetOff_APlayerBulletBouncesUntilItsLifeEnds()
+    {
+        using var r = new Range();
+        r.w.game.WithSettings(s => s.gameplaySettings.aimAndShootSettings.ricochetOnOff = false);
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitX);
+        Assert.False(p.reflectionsOn);
+
+        r.w.Step(120); // 2 s: several walls later
+        Assert.False(p.disabling);
+        Assert.True(p.reflections >= 4);
+        Assert.True(r.w.StepUntil(() => p.disabling, 90));
+        Assert.InRange(p.lifeTime, -0.05f, 0f);
+    }
+
+    [Fact]
+    public void Bounces_EveryHitLosesSpeedAndReflectsOffTheSurface()
+    {
+        using var r = new Range();
+        r.settings.energyLoss = 0.5f;
+        var p = r.Launch(new Vector3(0, 1.5f, 0), new Vector3(1, 0, 1), speed: 8f);
+        Assert.True(r.w.StepUntil(() => p.reflections == 1, 120));
+        Assert.Equal(4f, p.magnitude, 3);
+        Assert.True(p.velocity.X < 0f && p.velocity.Z > 0f);
+        Assert.Equal(4f, p.velocity.Length(), 3);
+        Assert.True(Vector3.Dot(p.transform.forward, Vector3.Normalize(p.velocity)) > 0.999f);
+    }
+
+    [Fact]
+    public void Paused_TimeScaleZeroFreezesBulletsAndTheirLifetime()
+    {
+        using var r = new Range();
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ);
+        r.w.Step(10);
+        var at = p.transform.position;
+        float life = p.lifeTime;
+        Time.timeScale = 0f;
+        r.w.Step(120);
+        Assert.Equal(at, p.transform.position);
+        Assert.Equal(life, p.lifeTime);
+        Time.timeScale = 1f;
+        r.w.Step(5);
+        Assert.True(p.transform.position.Z > at.Z);
+        Assert.True(p.lifeTime < life);
+    }
+
+    [Fact]
+    public void Lifetime_ABulletThatHitsNothingRetiresAfterItsLifeDuration()
+    {
+        using var r = new Range();
+        r.settings.lifeDuration = 0.5f;
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ);
+        r.w.Step(29);
+        Assert.False(p.disabling);
+        r.w.Step(2);
+        Assert.True(p.disabling);
+        Assert.True(r.w.StepUntil(() => !p.gameObject.activeSelf, 10));
+    }
+
+    [Fact]
+    public void ShotActive_SetByAPlayerBulletAndClearedWhenItRetires_NotByThePoolFill()
+    {
+        using var r = new Range();
+        var gm = r.w.gm!;
+        var p = r.Bullet();
+        Assert.True(p.init);
+        Assert.False(gm.shotActive);
+        p.transform.position = new Vector3(0, 1.5f, 0);
+        p.Fire(Vector3.UnitX, 10f);
+        Assert.True(gm.shotActive);
+        Assert.True(r.w.StepUntil(() => !p.gameObject.activeSelf, 400));
+        Assert.False(gm.shotActive);
+    }
+
+    [Fact]
+    public void Relaunch_AnEntryStillRetiringFliesAgain()
+    {
+        using var r = new Range();
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitX, maxReflections: 0);
+        Assert.True(r.w.StepUntil(() => p.disabling, 120));
+        p.transform.position = new Vector3(0, 1.5f, 0);
+        p.Fire(Vector3.UnitZ, 10f);
+        r.w.Step(20);
+        Assert.True(p.gameObject.activeSelf);
+        Assert.False(p.disabling);
+        Assert.True(p.mesh!.enabled);
+    }
+
+    [Fact]
+    public void Triggers_AShootableTriggerFiresItsEvents_AndItsBounceDoesNotCount()
+    {
+        using var r = new Range();
+        var trigger = r.Wall(new Vector3(0, 1.5f, 3f), GameLayers.Trigger);
+        trigger.GetComponent<BoxCollider>()!.size = new Vector3(10f, 3f, 1f);
+        int fired = 0;
+        trigger.AddComponent<GenericTrigger>().events.AddListener(() => fired++);
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ, maxReflections: 0);
+        Assert.True(r.w.StepUntil(() => p.velocity.Z < 0f, 60));
+        Assert.Equal(1, fired);
+        Assert.Equal(0, p.reflections);
+        Assert.False(p.disabling);
+    }
+
+    [Fact]
+    public void Targets_ABulletFlyingIntoATargetMakesItTheGameManagersAndTheBulletsTarget()
+    {
+        using var r = new Range();
+        var goal = new GameObject("Goal").AddComponent<Target>();
+        goal.goalTarget = true;
+        var volume = new GameObject("Vault") { layer = GameLayers.Trigger };
+        volume.transform.position = new Vector3(0, 1.5f, 6f);
+        volume.AddComponent<Rigidbody>().isKinematic = true;
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        var vault = volume.AddComponent<Target>();
+        r.w.Step(1);
+        Assert.Same(goal, r.w.gm!.target);
+
+        r.settings.collisionMask = LayerMask.GetMask(GameLayers.Wall);
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ);
+        Assert.Same(goal, p.target);
+        Assert.True(r.w.StepUntil(() => r.w.gm.target == vault, 60));
+        Assert.Same(vault, p.target);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Characters_APlayerBulletEndsInACharacter_UnlessItHadBounced(int bouncesBefore, bool fliesOn)
+    {
+        using var r = new Range();
+        var doll = r.w.MakeCharacter(new Vector3(0, 0, 4));
+        r.w.Step(1);
+        var p = r.Launch(new Vector3(0, 1.2f, 0), Vector3.UnitZ);
+        p.reflections = bouncesBefore;
+        Assert.True(r.w.StepUntil(() => !p.gameObject.activeSelf || p.velocity.Z < 0f, 60));
+        Assert.Equal(fliesOn, p.gameObject.activeSelf);
+        Assert.Equal(bouncesBefore, p.reflections);
+        Assert.False(doll.dead);
+    }
+
+    [Fact]
+    public void Characters_AnEnemyBulletBouncesOffACharacterLikeAWall()
+    {
+        using var r = new Range();
+        r.w.MakeCharacter(new Vector3(0, 0, 4));
+        r.w.Step(1);
+        var p = r.Launch(new Vector3(0, 1.2f, 0), Vector3.UnitZ, enemy: true);
+        Assert.True(r.w.StepUntil(() => p.velocity.Z < 0f, 60));
+        Assert.True(p.gameObject.activeSelf);
+        Assert.Equal(1, p.reflections);
+    }
+
+    [Fact]
+    public void Player_AnEnemyBulletReachingTheHitVolumeRaisesOnPlayerHitAndRetires()
+    {
+        using var r = new Range();
+        r.w.MakeCamera(new Vector3(0, 1.5f, 6), new Vector3(0, 1.5f, 0));
+        int hits = 0;
+        void Hit() => hits++;
+        GameManager.onPlayerHit += Hit;
+        try
+        {
+            var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ, enemy: true);
+            Assert.True(r.w.StepUntil(() => p.disabling, 90));
+            Assert.Equal(1, hits);
+            Assert.True(p.transform.position.Z < 6f);
+            r.w.Step(30);
+            Assert.Equal(1, hits);
+        }
+        finally { GameManager.onPlayerHit -= Hit; }
+    }
+}
