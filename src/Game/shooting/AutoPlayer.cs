@@ -39,7 +39,10 @@ public sealed class AutoPlayer : Behaviour
     public bool preferHeads = true;
 
     [NonSerialized] public ScriptedInputDevice? device;
-    [NonSerialized] public int levelsWon, levelsLost, releases;
+    /// <summary>Real seconds at a stop without a kill, while enemies are left, before the level is started over.</summary>
+    public float stuckLevelSeconds = 15f;
+
+    [NonSerialized] public int levelsWon, levelsLost, levelsRestarted, releases;
     [NonSerialized] public bool finished;
     /// <summary>The enemy being aimed at, or null.</summary>
     [NonSerialized] public Ragdoll? target;
@@ -48,7 +51,7 @@ public sealed class AutoPlayer : Behaviour
     [NonSerialized] public bool aimingOnTarget;
     [NonSerialized] public Vector2 fingerPosition;
 
-    [NonSerialized] float nextTouchTime, aimStartTime, touchTime, onTargetSince = -1f;
+    [NonSerialized] float nextTouchTime, aimStartTime, touchTime, onTargetSince = -1f, lastProgressTime;
     [NonSerialized] bool continuing;
     /// <summary>Enemies given up on, with the real time until which they stay out of the choice.</summary>
     [NonSerialized] readonly Dictionary<Ragdoll, float> givenUp = new();
@@ -77,6 +80,7 @@ public sealed class AutoPlayer : Behaviour
     {
         GameManager.onLevelWon += LevelWon;
         GameManager.onReset += LevelReset;
+        GameManager.onKill += Progress;
         PlayerHealth.onDead += PlayerDied;
     }
 
@@ -84,6 +88,7 @@ public sealed class AutoPlayer : Behaviour
     {
         GameManager.onLevelWon -= LevelWon;
         GameManager.onReset -= LevelReset;
+        GameManager.onKill -= Progress;
         PlayerHealth.onDead -= PlayerDied;
     }
 
@@ -98,8 +103,11 @@ public sealed class AutoPlayer : Behaviour
         onFinished = null;
     }
 
+    void Progress() => lastProgressTime = Time.unscaledTime;
+
     void LevelReset()
     {
+        Progress();
         givenUp.Clear();
         Lift();
         continuing = false;
@@ -148,12 +156,15 @@ public sealed class AutoPlayer : Behaviour
 
         bool canPlay = gm is not null && gm.inGame && gm.gameStarted && !gm.paused && !gm.levelClear && !gm.movingInSegment
                        && input && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);
+        if (gm is not null && gm.movingInSegment) Progress();
         if (!canPlay)
         {
             // Walking, a cleared level or a death: a release now fires nothing worth aiming (paused: keep holding).
             if (fingerDown && !(gm is not null && gm.paused)) Lift();
             return;
         }
+
+        if (RestartIfStuck(gm!, now)) return;
 
         if (!fingerDown)
         {
@@ -171,6 +182,7 @@ public sealed class AutoPlayer : Behaviour
         // Held too long without the laser on anyone (the drag ran into the angle lock): let go and start over.
         if (now - touchTime > stuckSeconds)
         {
+            if (target is not null && Alive(target)) givenUp[target!] = now + GIVE_UP_FOR_SECONDS;
             Lift();
             return;
         }
@@ -199,6 +211,19 @@ public sealed class AutoPlayer : Behaviour
         var input = InputController.instance;
         return gm is not null && input && input!.touching && input.fingerId == FINGER && !gm.levelClear && !gm.movingInSegment
                && !InputController.intermissionShowing();
+    }
+
+    // No kill for a long while at a stop with enemies left: nothing of this stop can be hit from where the
+    // player stands. A person would give up and retry the level.
+    bool RestartIfStuck(GameManager gm, float now)
+    {
+        if (gm.remainingEnemies <= 0 || now - lastProgressTime < stuckLevelSeconds || continuing) return false;
+        levelsRestarted++;
+        Debug.LogWarning($"WARNING: AutoPlayer: no kill at \"{(gm.currentActionSegment ? gm.currentActionSegment!.name : "?")}\" for {stuckLevelSeconds} s; starting the level over.");
+        Lift();
+        Progress();
+        gm.RepeatLevel();
+        return true;
     }
 
     // After a walk a person waits for the view to come round to the path before aiming: the drag is measured
@@ -260,9 +285,18 @@ public sealed class AutoPlayer : Behaviour
         var eye = rig.positionRefIn ? rig.positionRefIn!.position : rig.cameraTransform.position;
         var body = Gun.instance is { } gun && gun ? gun.playerXForm : null;
         var segment = GameManager.instance is { } gm ? gm.currentActionSegment : null;
-        if (body && segment && body!.parent is { } parent)
+        // The aiming place moves with cover when it sits on the body cover moves or follows it.
+        if (body && segment && body!.parent is { } parent && MovesWithCover(rig.positionRefIn!, body))
             eye += parent.TransformVector(Gun.CoverOffset(segment!, true, false) - body.localPosition);
         return eye;
+    }
+
+    static bool MovesWithCover(Transform place, Transform body)
+    {
+        if (place.IsChildOf(body)) return true;
+        for (var t = place; t; t = t!.parent)
+            if (t!.GetComponent<CoverFollower>() is { } f && f.source == body) return true;
+        return false;
     }
 
     static bool InSight(Vector3 from, Vector3 to, Ragdoll doll)

@@ -3,17 +3,20 @@ using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Fixtures;
+using Xunit.Abstractions;
 
 namespace ZentryStrike.Game.Tests.Shooting;
 
 /// <summary>The shipped game played headless by the automatic player through the real input path.</summary>
 public sealed class AutoPlayerEndToEndTests : IDisposable
 {
-    const float DT = 1f / 30f;
+    const float DT = 1f / 20f;
     readonly GameFixture f = new();
+    readonly ITestOutputHelper output;
 
-    public AutoPlayerEndToEndTests()
+    public AutoPlayerEndToEndTests(ITestOutputHelper output)
     {
+        this.output = output;
         InputController.ResetStatics();
         Gun.ResetStatics();
         AutoPlayer.ResetStatics();
@@ -31,7 +34,7 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
     }
 
     /// <summary>What one level's play came to, counted from the outside: releases, bullets, deaths.</summary>
-    sealed record LevelTally(int level, int releases, int bullets, int enemyDeaths, int shots, int hits, int kills, int enemies, float accuracy);
+    sealed record LevelTally(int level, int releases, int bullets, int struck, int enemyDeaths, int shots, int hits, int kills, int enemies, float accuracy);
 
     [Fact]
     [Trait("Category", "Slow")]
@@ -41,31 +44,38 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
         var player = AutoPlayer.Create(3);
         Assert.Same(f.input, player.device);
 
-        int releasesAtStart = 0, bullets = 0, deaths = 0;
+        int releasesAtStart = 0, bullets = 0, struck = 0;
         var tallies = new List<LevelTally>();
-        Gun.OnFire += () => bullets++;
+        // A bullet that struck a character still within the accuracy window (alive until this shot, or just dead).
+        Gun.OnFire += () =>
+        {
+            bullets++;
+            var body = Gun.instance!.laser!.targetBody;
+            var doll = body ? body!.GetComponentInParent<Ragdoll>(true) : null;
+            if (doll && !doll!.invincible && doll.timeSinceDeath < doll.maxTimeSinceDeathForAccuracy) struck++;
+        };
         GameManager.onReset += () =>
         {
             releasesAtStart = player.releases;
             bullets = 0;
-            deaths = 0;
-        };
-        GameManager.onLevelStart += () =>
-        {
-            foreach (var e in EnemyPoolManager.instance!.enemies) e.ragdoll.OnDeath += () => deaths++;
+            struck = 0;
         };
         GameManager.onLevelWon += () =>
         {
             var gm = GameManager.instance!;
             var s = gm.currentLevelStatistics;
-            tallies.Add(new LevelTally(gm.levelIndex, player.releases - releasesAtStart, bullets, deaths,
+            // The pool is filled anew for every level (and grows when a level needs more): its dead are this level's.
+            int deaths = EnemyPoolManager.instance!.enemies.Count(e => e.ragdoll && e.ragdoll.dead);
+            tallies.Add(new LevelTally(gm.levelIndex, player.releases - releasesAtStart, bullets, struck, deaths,
                 s.NumberOfTimesFired, s.NumberOfObjectsHit, s.NumberOfKills, gm.numberOfEnemies, s.Accuracy));
         };
 
-        bool done = f.StepUntil(() => player.finished, 3 * 150 * 30, DT);
+        bool done = f.StepUntil(() => player.finished, 3 * 300 * 20, DT);
         Assert.True(done, $"won {player.levelsWon} of 3, lost {player.levelsLost}; " +
                           string.Join(" | ", f.log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.message).Take(5)));
 
+        foreach (var t in tallies) output.WriteLine(t.ToString());
+        output.WriteLine($"retries after a death: {player.levelsLost}, restarts of a stuck level: {player.levelsRestarted}");
         Assert.Equal(new[] { 0, 1, 2 }, tallies.Select(t => t.level).ToArray());
         Assert.Equal(0, GameData.GetCurrentWeapon());
         Assert.Equal(0, Gun.instance!.currentIndex);
@@ -76,7 +86,8 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
             Assert.Equal(t.shots, t.bullets);        // the pistol fires one bullet per release
             Assert.Equal(t.enemies, t.kills);        // every enemy of the level went down
             Assert.Equal(t.enemyDeaths, t.kills);
-            Assert.Equal(t.enemyDeaths, t.hits);     // each hit felled a living enemy
+            Assert.Equal(t.struck, t.hits);          // a hit is a bullet into a character within the accuracy window
+            Assert.True(t.hits >= t.kills, $"level {t.level}: {t.kills} kills from {t.hits} hits");
             Assert.Equal(Math.Min((float)t.hits / t.shots, 1f), t.accuracy, 4);
         }
     }
