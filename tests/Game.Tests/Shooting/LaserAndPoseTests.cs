@@ -122,4 +122,17 @@ public sealed class LaserAndPoseTests : IDisposable
         var toAim = Vector3.Normalize(w.input.targetpoint - w.gun.transform.position);
         Assert.True(Vector3.Dot(w.gun.transform.forward, toAim) > 0.999f);
     }
+
+    [Fact]
+    public void CoverFollower_TakesTheBodysCoverMove_ButNotItsTurn()
+    {
+        var places = new GameObject("CameraPlaces");
+        var follower = places.AddComponent<CoverFollower>();
+        follower.source = w.body;
+        w.body.localPosition = new Vector3(-1f, 0.5f, 0f);
+        w.body.localRotation = Quaternion.Euler(0f, 40f, 0f);
+        w.Step();
+        Assert.Equal(new Vector3(-1f, 0.5f, 0f), places.transform.localPosition);
+        Assert.Equal(Quaternion.Identity, places.transform.localRotation);
+    }
 }
