@@ -286,17 +286,19 @@ public sealed class AutoPlayer : Behaviour
         var body = Gun.instance is { } gun && gun ? gun.playerXForm : null;
         var segment = GameManager.instance is { } gm ? gm.currentActionSegment : null;
         // The aiming place moves with cover when it sits on the body cover moves or follows it.
-        if (body && segment && body!.parent is { } parent && MovesWithCover(rig.positionRefIn!, body))
-            eye += parent.TransformVector(Gun.CoverOffset(segment!, true, false) - body.localPosition);
+        if (body && segment && body!.parent is { } parent && CoverAxes(rig.positionRefIn!, body) is Vector3 axes)
+            eye += parent.TransformVector((Gun.CoverOffset(segment!, true, false) - body.localPosition) * axes);
         return eye;
     }
 
-    static bool MovesWithCover(Transform place, Transform body)
+    // Which parts of the body's cover move the aiming place takes: all when it sits on the body, a
+    // follower's axes when it follows it, none otherwise.
+    static Vector3? CoverAxes(Transform place, Transform body)
     {
-        if (place.IsChildOf(body)) return true;
+        if (place.IsChildOf(body)) return Vector3.One;
         for (var t = place; t; t = t!.parent)
-            if (t!.GetComponent<CoverFollower>() is { } f && f.source == body) return true;
-        return false;
+            if (t!.GetComponent<CoverFollower>() is { } f && f.source == body) return f.axes;
+        return null;
     }
 
     static bool InSight(Vector3 from, Vector3 to, Ragdoll doll)

@@ -123,16 +123,19 @@ public sealed class LaserAndPoseTests : IDisposable
         Assert.True(Vector3.Dot(w.gun.transform.forward, toAim) > 0.999f);
     }
 
-    [Fact]
-    public void CoverFollower_TakesTheBodysCoverMove_ButNotItsTurn()
+    [Theory]
+    [InlineData(1f, 1f, 1f, -1f, 0.5f)]
+    [InlineData(1f, 0f, 1f, -1f, 0f)]
+    public void CoverFollower_TakesTheChosenPartsOfTheBodysCoverMove_ButNotItsTurn(float ax, float ay, float az, float x, float y)
     {
         var places = new GameObject("CameraPlaces");
         var follower = places.AddComponent<CoverFollower>();
         follower.source = w.body;
+        follower.axes = new Vector3(ax, ay, az);
         w.body.localPosition = new Vector3(-1f, 0.5f, 0f);
         w.body.localRotation = Quaternion.Euler(0f, 40f, 0f);
         w.Step();
-        Assert.Equal(new Vector3(-1f, 0.5f, 0f), places.transform.localPosition);
+        Assert.Equal(new Vector3(x, y, 0f), places.transform.localPosition);
         Assert.Equal(Quaternion.Identity, places.transform.localRotation);
     }
 }
