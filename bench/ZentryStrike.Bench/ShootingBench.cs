@@ -27,6 +27,7 @@ public static class ShootingBench
         public readonly List<double> frameMs = new();
         public long bytes;
         public int frames, shots, kills;
+        public string levels = "";
         public Dictionary<string, long> sampled = new();
     }
 
@@ -38,9 +39,12 @@ public static class ShootingBench
         Report("automatic player", played);
         double ratio = Median(played.frameMs) / Math.Max(Median(idle.frameMs), 1e-9);
         Console.WriteLine($"  median frame, played / idle: {ratio:F2}x");
-        Console.WriteLine("  sampled allocations in steady play (about one sample per 100 KB):");
-        foreach (var (type, n) in played.sampled.OrderByDescending(kv => kv.Value).Take(12))
-            Console.WriteLine($"    {n,4}  {type}");
+        foreach (var (what, run) in new[] { ("idle", idle), ("played", played) })
+        {
+            Console.WriteLine($"  sampled allocations, {what} (about one sample per 100 KB):");
+            foreach (var (type, n) in run.sampled.OrderByDescending(kv => kv.Value).Take(8))
+                Console.WriteLine($"    {n,4}  {type}");
+        }
     }
 
     static Run Play(bool withPlayer)
@@ -65,6 +69,9 @@ public static class ShootingBench
             host.InputDevice ??= new Platform.Input.ScriptedInputDevice();
             for (int i = 0; i < WarmupFrames; i++) host.Frame(Dt);
 
+            int kills = 0, bullets = 0;
+            GameManager.onKill += () => kills++;
+            Gun.OnFire += () => bullets++;
             using var listener = new AllocationListener();
             var sw = new Stopwatch();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -78,12 +85,9 @@ public static class ShootingBench
             run.bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             run.frames = MeasuredFrames;
             run.sampled = listener.Counts();
-            if (GameManager.instance is { } gm)
-            {
-                run.shots = gm.currentLevelStatistics.NumberOfTimesFired;
-                run.kills = gm.currentLevelStatistics.NumberOfKills;
-            }
-            if (player is not null) run.shots = Math.Max(run.shots, player.releases);
+            run.shots = bullets;
+            run.kills = kills;
+            if (player is not null) run.levels = $", {player.levelsWon} level(s) won, {player.levelsRestarted} restart(s)";
         }
         Debug.SetSinks(new ConsoleLogSink());
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
@@ -95,7 +99,7 @@ public static class ShootingBench
         var sorted = r.frameMs.OrderBy(x => x).ToArray();
         double p99 = sorted[(int)(sorted.Length * 0.99)];
         Console.WriteLine($"  {what}: {r.frames} frames, median {Median(r.frameMs):F3} ms, p99 {p99:F3} ms, " +
-                          $"{(double)r.bytes / r.frames:F0} bytes/frame, {r.shots} shots, {r.kills} kills in the level so far");
+                          $"{(double)r.bytes / r.frames:F0} bytes/frame, {r.shots} bullets, {r.kills} kills{r.levels}");
     }
 
     static double Median(List<double> xs)
