@@ -149,7 +149,7 @@ def pipe_run(name, x, y, z0, z1, radius, color):
 def water(name, x, z0, z1, width, color, y=-0.35):
     return node(name, (x, y, (z0 + z1) / 2), layer=LAYER_WATER,
                 mesh={"$primitive": "box", "size": vec(width, 0.1, abs(z1 - z0)), "color": color},
-                components=[{"$type": "BoxCollider", "m_Size": vec(width, 0.1, abs(z1 - z0))}])
+                components=[{"$type": "BoxCollider", "m_IsTrigger": True, "m_Size": vec(width, 0.1, abs(z1 - z0))}])
 
 
 def lamp(name, x, y, z, color="#FFF8E0", size=(1.2, 0.05, 0.3)):

@@ -238,21 +238,21 @@ def costume_set(ctype, prefabs, blood, faces, voice, gun="", knife="", eyewear="
 
 
 COSTUME_SETS = {
-    "Agents": costume_set("Agent", ["Agent_Suit_Black", "Agent_Suit_Charcoal"], 0, ["Plain", "Stern", "Bald", "Bespectacled"],
+    "Agents": costume_set("Agent", ["Agent_Suit_Black", "Agent_Suit_Charcoal"], 100, ["Plain", "Stern", "Bald", "Bespectacled"],
                           "Male", "AgentGuns", "Knives", "AgentEyewear", "AgentHair", "AgentHats"),
-    "AlternateAgents": costume_set("AlternateHumanoid", ["AltAgent_Coat_Tan", "AltAgent_Coat_Olive"], 0, ["Plain", "Stern", "Bearded"],
+    "AlternateAgents": costume_set("AlternateHumanoid", ["AltAgent_Coat_Tan", "AltAgent_Coat_Olive"], 120, ["Plain", "Stern", "Bearded"],
                                    "Male", "AgentGuns", "Knives", "AgentEyewear", "Hair", "Fedoras"),
-    "NormalZombies": costume_set("NormalZombie", ["Zombie_Ragged", "Zombie_Patient"], 1, ["Zombie"],
+    "NormalZombies": costume_set("NormalZombie", ["Zombie_Ragged", "Zombie_Patient"], 110, ["Zombie"],
                                  "Zombie", "ZombieGuns", "ZombieKnives", "", "ZombieHair", "ZombieHats"),
-    "BadGuys": costume_set("BadGuy", ["BadGuy_Hoodie_Red", "BadGuy_Leather"], 0, ["Plain", "Stern", "Bearded", "Bald"],
+    "BadGuys": costume_set("BadGuy", ["BadGuy_Hoodie_Red", "BadGuy_Leather"], 130, ["Plain", "Stern", "Bearded", "Bald"],
                            "Male", "BadGuyGuns", "Knives", "BadGuyEyewear", "Hair", "BadGuyHats"),
-    "BossGuys": costume_set("BadGuyBoss", ["Boss_Coat_Black", "Boss_Coat_Crimson"], 0, ["Stern", "Bearded", "Bald"],
+    "BossGuys": costume_set("BadGuyBoss", ["Boss_Coat_Black", "Boss_Coat_Crimson"], 131, ["Stern", "Bearded", "Bald"],
                             "Boss", "BossGuns", "Knives", "Sunglasses", "", "BossHats"),
-    "ShippingHostages": costume_set("ShippingHostages", ["Hostage_Docker_Orange", "Hostage_Docker_Yellow"], 0,
+    "ShippingHostages": costume_set("ShippingHostages", ["Hostage_Docker_Orange", "Hostage_Docker_Yellow"], 140,
                                     ["Plain", "Bespectacled", "Bearded"], "Hostage", "", "", "HostageEyewear", "Hair", "HardHats"),
-    "OfficeHostages": costume_set("OfficeHostages", ["Hostage_Office_White", "Hostage_Office_Blue"], 0,
+    "OfficeHostages": costume_set("OfficeHostages", ["Hostage_Office_White", "Hostage_Office_Blue"], 141,
                                   ["Plain", "Bespectacled", "Bald"], "Hostage", "", "", "HostageEyewear", "Hair", ""),
-    "SewerHostages": costume_set("SewerHostages", ["Hostage_Sewer_Yellow", "Hostage_Sewer_Green"], 0,
+    "SewerHostages": costume_set("SewerHostages", ["Hostage_Sewer_Yellow", "Hostage_Sewer_Green"], 142,
                                  ["Plain", "Bearded", "Bald"], "Hostage", "", "", "", "Hair", "SewerHats"),
 }
 
