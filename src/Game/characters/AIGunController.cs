@@ -71,6 +71,9 @@ public sealed class AIGunController : Behaviour
             if (system) system.Play(false); // the list names every system; no child walk
         if (animator) animator!.SetTrigger("Fire");
         if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.AIShoot, transform.position, 1.2f, 1f, true);
+        // Run on this gun, so a casing still waiting when the enemy is put back into the pool is never thrown.
+        if (casingEjctionPoint && Shooting.CasingEjector.instance is { } ejector && ejector)
+            StartCoroutine(ejector.EjectCasingRoutine(casingEjctionPoint, casingDelay, 1f));
 
         var bullet = projectilePool[poolIndex];
         var gun = transform.position;

@@ -63,5 +63,12 @@ public sealed class DynamicObject : Behaviour
             rBody.velocity = velocity;
             rBody.angularVelocity = angularVelocity;
         }
+        if (doll.headBone && Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, false, true);
+    }
+
+    /// <summary>The camera looks at this object, without framing; for scene events.</summary>
+    public void LookAtMe()
+    {
+        if (Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(transform, true, false);
     }
 }

@@ -94,6 +94,7 @@ public sealed class ExplodingBarrel : Behaviour
     {
         var gm = GameManager.instance;
         if (gm) gm!.AddKill(KillType.Barrel, false, false);
+        if (doll.headBone && Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, true, true);
         if (doll.headBone && AudioManager.instance is { } audio && audio)
             audio.PlaySoundEffect(AudioManager.SoundType.HurtMale, doll.headBone!.position, Random.Range(0.8f, 1.1f), 1f, true);
         doll.Kinematic(false);

@@ -153,7 +153,9 @@ public sealed partial class Gun
     /// </summary>
     public void HitRagdoll(Vector3 velocity, Ragdoll doll, Vector3 point, Rigidbody rBody, Projectile? projectile)
     {
-        if (!doll || doll.invincible) return;
+        if (!doll) return;
+        OnRagdollHit?.Invoke(doll, projectile);
+        if (doll.invincible) return;
         var gm = GameManager.instance;
         bool headshot = rBody.gameObject.name.Contains("Head", StringComparison.Ordinal);
 

@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Audio;
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Services;
@@ -26,6 +27,8 @@ public sealed partial class Gun : Behaviour
     public static event Action? OnFire;
     /// <summary>True when a timed reload begins, false when it ends.</summary>
     public static event Action<bool>? OnReload;
+    /// <summary>A character struck by an instant shot (projectile null) or a bullet, before the hit takes effect.</summary>
+    public static event Action<Ragdoll, Projectile?>? OnRagdollHit;
 
     const string WEAPON_FOLDER = "Weapons/";
     const string POOL_ROOT_NAME = "ProjectilePoolRoot";
@@ -117,6 +120,7 @@ public sealed partial class Gun : Behaviour
         instance = null;
         OnFire = null;
         OnReload = null;
+        OnRagdollHit = null;
     }
 
     /// <summary>Replaces every pool entry by a new inactive bullet; the level load calls it.</summary>

@@ -1,6 +1,7 @@
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
 
@@ -126,6 +127,11 @@ public sealed class Projectile : Behaviour
         var doll = c.GetComponentInParent<Ragdoll>(true);
         if (!AIProjectile && doll)
         {
+            var gun = Gun.instance;
+            if (gun && gun!.gunData && c.attachedRigidbody is { } part)
+                gun.HitRagdoll(dir * gun.gunData!.impactVelocity, doll!, hit.point, part, this);
+            // Still alive: an invincible hostage. The player is shown whom they shot at.
+            if (!doll!.dead && doll.headBone && CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, false, true);
             // A bullet that has not bounced yet ends in the character; one that has bounced flies on.
             if (reflections == 0) gameObject.SetActive(false);
         }
@@ -137,22 +143,68 @@ public sealed class Projectile : Behaviour
             Face();
             return;
         }
-        else if (c.gameObject.layer == GameLayers.Trigger)
-        {
-            // A shootable trigger: its events fire; the bounce does not count.
-            if (c.TryGetComponent<GenericTrigger>(out var trigger)) trigger.InvokeEvents();
-        }
         else
         {
-            // A plain surface: this is what counts towards retiring. The ring fades with the bullet's speed.
-            reflections++;
-            if (AudioManager.instance is { } audio && audio && startMag > 0f)
-                audio.PlaySoundEffect(AudioManager.SoundType.Ricochet, hit.point, 1f + 0.25f * magnitude / startMag, magnitude / startMag, true);
+            bool special = false, stopped = false;
+            float impact = Gun.instance is { } shooter && shooter && shooter.gunData ? shooter.gunData!.impactVelocity : 0f;
+            if (c.gameObject.layer == GameLayers.Trigger)
+            {
+                // A shootable trigger: its events fire.
+                if (c.TryGetComponent<GenericTrigger>(out var trigger)) trigger.InvokeEvents();
+                special = true;
+            }
+            if (c.TryGetComponent<DestructibleObject>(out var destructible))
+            {
+                destructible.OnProjectileHit(Vector3.Zero);
+                stopped = !destructible.reflectProjectiles;
+                special = true;
+            }
+            if (c.TryGetComponent<KinematicRigidbody>(out var kinematic))
+            {
+                kinematic.Invoke(dir * impact, hit.point);
+                Sparks(hit.point, hit.normal, bounce * speed * 0.1f);
+                Ricochet(hit.point);
+                special = true;
+            }
+            if (c.TryGetComponent<ExplodingBarrel>(out var barrel))
+            {
+                if (!AIProjectile) barrel.Explode();
+                if (GameManager.instance is { } gm && gm) gm.currentLevelStatistics.NumberOfObjectsHit++;
+                special = true;
+            }
+            if (!special)
+            {
+                // A plain surface: this is what counts towards retiring.
+                int layer = c.gameObject.layer;
+                if (layer != GameLayers.Mover && layer != GameLayers.Ragdoll && Gun.instance is { } decals && decals)
+                    decals.CreateBulletDecal(hit.point, hit.normal);
+                Sparks(hit.point, hit.normal, bounce * speed * 0.1f);
+                Ricochet(hit.point);
+                reflections++;
+            }
+            if (stopped)
+            {
+                MoveTo(stop);
+                Face();
+                return;
+            }
         }
 
         velocity = bounce * magnitude;
         MoveTo(stop);
         Face();
+    }
+
+    static void Sparks(Vector3 point, Vector3 normal, Vector3 force)
+    {
+        if (SparkEmitter.instance is { } sparks && sparks) sparks.Emit(point, Quaternion.LookRotation(normal), force);
+    }
+
+    // Pitch and volume fall with the speed the bullet has left after this hit.
+    void Ricochet(Vector3 point)
+    {
+        if (AudioManager.instance is { } audio && audio && startMag > 0f)
+            audio.PlaySoundEffect(AudioManager.SoundType.Ricochet, point, 1f + 0.25f * magnitude / startMag, magnitude / startMag, true);
     }
 
     void MoveTo(Vector3 position)

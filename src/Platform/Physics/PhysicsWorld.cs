@@ -56,6 +56,20 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (disposed) return;
         disposed = true;
+        // The library frees its body memory here: nothing may reach a body afterwards, or a stale reference
+        // (a component outliving its host, a static instance in a later host) writes into freed memory.
+        foreach (var b in bodies)
+        {
+            if (b.rb is not null && b.rb.body == b) b.rb.body = null;
+            foreach (var c in b.colliders)
+                if (c.body == b) c.body = null;
+        }
+        foreach (var j in builtJoints)
+        {
+            j.constraints.Clear();
+            j.libraryJoint = null;
+            j.body1 = j.body2 = null;
+        }
         world.Dispose();
     }
 

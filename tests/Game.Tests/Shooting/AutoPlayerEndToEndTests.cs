@@ -46,13 +46,11 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
 
         int releasesAtStart = 0, bullets = 0, struck = 0;
         var tallies = new List<LevelTally>();
-        // A bullet that struck a character still within the accuracy window (alive until this shot, or just dead).
-        Gun.OnFire += () =>
+        Gun.OnFire += () => bullets++;
+        // A character struck, by the shot itself or by a bullet's ricochet, still within the accuracy window.
+        Gun.OnRagdollHit += (doll, _) =>
         {
-            bullets++;
-            var body = Gun.instance!.laser!.targetBody;
-            var doll = body ? body!.GetComponentInParent<Ragdoll>(true) : null;
-            if (doll && !doll!.invincible && doll.timeSinceDeath < doll.maxTimeSinceDeathForAccuracy) struck++;
+            if (!doll.invincible && (!doll.dead || doll.timeSinceDeath < doll.maxTimeSinceDeathForAccuracy)) struck++;
         };
         GameManager.onReset += () =>
         {
@@ -86,7 +84,7 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
             Assert.Equal(t.shots, t.bullets);        // the pistol fires one bullet per release
             Assert.Equal(t.enemies, t.kills);        // every enemy of the level went down
             Assert.Equal(t.enemyDeaths, t.kills);
-            Assert.Equal(t.struck, t.hits);          // a hit is a bullet into a character within the accuracy window
+            Assert.Equal(t.struck, t.hits);          // a hit is a strike on a character within the accuracy window
             Assert.True(t.hits >= t.kills, $"level {t.level}: {t.kills} kills from {t.hits} hits");
             Assert.Equal(Math.Min((float)t.hits / t.shots, 1f), t.accuracy, 4);
         }

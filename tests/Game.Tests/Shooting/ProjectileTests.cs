@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Characters.Fixtures;
@@ -14,16 +15,36 @@ public class ProjectileTests
         public readonly CharacterWorld w = new();
         public readonly ProjectileSettings settings = new()
         {
-            collisionMask = LayerMask.GetMask(GameLayers.Wall, GameLayers.Trigger, GameLayers.Ragdoll, CharacterWorld.HitVolumeLayer),
+            collisionMask = LayerMask.GetMask(GameLayers.Wall, GameLayers.Trigger, GameLayers.Ragdoll, GameLayers.Mover, CharacterWorld.HitVolumeLayer),
             energyLoss = 1f,
             lifeDuration = 3f,
         };
 
         public Range(bool withGameManager = true)
         {
+            Gun.ResetStatics();
             if (withGameManager) w.MakeGameManager();
             Wall(new Vector3(-2.5f, 1.5f, 0f));
             Wall(new Vector3(2.5f, 1.5f, 0f));
+        }
+
+        /// <summary>The player's gun: what a player bullet strikes with (its impact velocity), and the decal emitter.</summary>
+        public Gun MakeGun()
+        {
+            var go = new GameObject("Gun");
+            go.SetActive(false);
+            var gun = go.AddComponent<Gun>();
+            gun.projectilePoolSize = 0;
+            gun.gunData = new GunData { impactVelocity = 10f };
+            go.SetActive(true);
+            var decals = new GameObject("Decals");
+            decals.SetActive(false);
+            var holes = decals.AddComponent<ParticleSystem>();
+            holes.main.playOnAwake = false;
+            holes.emission.enabled = false; // decals come only from Emit
+            decals.AddComponent<BulletDecalEmitter>().activeParticleSystem = holes;
+            decals.SetActive(true);
+            return gun;
         }
 
         public GameObject Wall(Vector3 at, int layer = GameLayers.Wall)
@@ -66,7 +87,11 @@ public class ProjectileTests
             return p;
         }
 
-        public void Dispose() => w.Dispose();
+        public void Dispose()
+        {
+            w.Dispose();
+            Gun.ResetStatics();
+        }
     }
 
     [Theory]
@@ -226,17 +251,79 @@ public class ProjectileTests
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
-    public void Characters_APlayerBulletEndsInACharacter_UnlessItHadBounced(int bouncesBefore, bool fliesOn)
+    public void Characters_APlayerBulletKillsACharacter_AsARicochetWhenItHadBounced_AndFliesOnOnlyThen(int bouncesBefore, bool ricochet)
     {
         using var r = new Range();
+        r.MakeGun();
         var doll = r.w.MakeCharacter(new Vector3(0, 0, 4));
         r.w.Step(1);
         var p = r.Launch(new Vector3(0, 1.2f, 0), Vector3.UnitZ);
         p.reflections = bouncesBefore;
         Assert.True(r.w.StepUntil(() => !p.gameObject.activeSelf || p.velocity.Z < 0f, 60));
-        Assert.Equal(fliesOn, p.gameObject.activeSelf);
+        Assert.True(doll.dead);
+        var stats = r.w.gm!.currentLevelStatistics;
+        Assert.Equal(1, stats.NumberOfKills);
+        Assert.Equal(ricochet ? 1 : 0, stats.RicochetKills);
+        Assert.Equal(1, stats.NumberOfObjectsHit);
+        // One that had bounced is reflected off the character and flies on; a bounce off a character does not count.
+        Assert.Equal(ricochet, p.gameObject.activeSelf);
         Assert.Equal(bouncesBefore, p.reflections);
-        Assert.False(doll.dead);
+        Assert.Equal(0, BulletDecalEmitter.instance!.decalCount);
+    }
+
+    public enum Surface { Plain, Mover, Glass, ReflectingGlass, Pushable, Barrel }
+
+    /// <summary>What one player or enemy bullet does to what it meets straight ahead at z = 3.</summary>
+    [Theory]
+    [InlineData(Surface.Plain, false, 1, 1, true)]
+    [InlineData(Surface.Mover, false, 1, 0, true)]
+    [InlineData(Surface.Glass, false, 0, 0, false)]
+    [InlineData(Surface.ReflectingGlass, false, 0, 0, true)]
+    [InlineData(Surface.Pushable, false, 0, 0, true)]
+    [InlineData(Surface.Barrel, false, 0, 0, true)]
+    [InlineData(Surface.Barrel, true, 0, 0, true)]
+    public void Surfaces_DecalsBouncesAndWhatTheBulletSetsOff(Surface surface, bool enemy, int reflections, int decals, bool bounces)
+    {
+        using var r = new Range();
+        r.MakeGun();
+        var thing = r.Wall(new Vector3(0, 1.5f, 3.5f), surface == Surface.Mover ? GameLayers.Mover : GameLayers.Wall);
+        thing.transform.localScale = new Vector3(1f, 1f, 0.1f);
+        DestructibleObject? glass = null;
+        ExplodingBarrel? barrel = null;
+        Rigidbody? pushed = null;
+        switch (surface)
+        {
+            case Surface.Glass:
+            case Surface.ReflectingGlass:
+                glass = thing.AddComponent<DestructibleObject>();
+                glass.reflectProjectiles = surface == Surface.ReflectingGlass;
+                for (int i = 0; i < 3; i++) glass.meshStages.Add(thing.AddComponent<MeshRenderer>());
+                break;
+            case Surface.Pushable:
+                pushed = thing.AddComponent<Rigidbody>();
+                pushed.isKinematic = true;
+                thing.AddComponent<KinematicRigidbody>();
+                break;
+            case Surface.Barrel:
+                barrel = thing.AddComponent<ExplodingBarrel>();
+                barrel.maxContacts = 0;
+                break;
+        }
+        r.w.Step(1);
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ, enemy: enemy);
+        Assert.True(r.w.StepUntil(() => p.velocity.Z < 0f || p.transform.position.Z > 3f, 60));
+
+        Assert.Equal(bounces, p.velocity.Z < 0f);
+        Assert.Equal(reflections, p.reflections);
+        Assert.Equal(decals, BulletDecalEmitter.instance!.decalCount);
+        // A pane that lets bullets through is struck again at every step until it breaks; one that reflects takes one hit.
+        if (glass is not null) Assert.Equal(surface == Surface.Glass ? (true, 2) : (false, 1), (glass.destroyed, glass.currentDamagedState));
+        if (pushed is not null) Assert.False(pushed.isKinematic, "a shot prop falls");
+        if (barrel is not null)
+        {
+            Assert.Equal(!enemy, barrel.exploded);
+            Assert.Equal(1, r.w.gm!.currentLevelStatistics.NumberOfObjectsHit);
+        }
     }
 
     [Fact]

@@ -12,6 +12,32 @@ public sealed class WorldTests : IDisposable
     readonly EngineFixture fx = new();
     public void Dispose() => fx.Dispose();
 
+    [Fact]
+    public void ABodyOutlivingItsHost_IsInert_AndTheNextHostRunsUndisturbed()
+    {
+        var stale = PhysicsScene.Ball(new Vector3(0, 5, 0));
+        var joined = PhysicsScene.Ball(new Vector3(2, 5, 0));
+        joined.gameObject.AddComponent<HingeJoint>().connectedBody = stale;
+        fx.host.StepPhysics(5);
+        var staleAt = stale.transform.position;
+        fx.host.Dispose();
+
+        using var next = new EngineFixture();
+        var ball = PhysicsScene.Ball(new Vector3(0, 5, 0));
+        // A static instance in game code reaching back into the old host's objects.
+        stale.isKinematic = true;
+        stale.isKinematic = false;
+        stale.velocity = new Vector3(0, 10, 0);
+        stale.AddForce(Vector3.UnitX, ForceMode.Impulse);
+        stale.interpolation = RigidbodyInterpolation.Interpolate;
+        stale.GetComponent<SphereCollider>()!.radius = 1f;
+        next.host.StepPhysics(30);
+
+        Assert.Equal(staleAt, stale.transform.position);
+        Assert.InRange(ball.transform.position.Y, 0f, 4.9f);
+        Assert.Equal(0f, ball.transform.position.X, 3);
+    }
+
     [Theory]
     [InlineData(false, 0.5f)]   // colliding: the ball rests on the crate
     [InlineData(true, -1.5f)]   // ignored: it falls through onto the floor
