@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 
@@ -6,7 +7,8 @@ namespace ZentryStrike.Desktop;
 /// <summary>
 /// "--autoplay N": the automatic player takes the input (the window's mouse is then ignored) and plays until it
 /// has won N levels, when the program ends. With "--screenshot PATH" in the window it also keeps pictures of
-/// its moments: PATH-aiming-K.png while the laser holds on an enemy, PATH-headshot-K.png just after a head shot.
+/// its moments: PATH-aiming-K.png while the laser holds on an enemy, PATH-headshot-K.png just after a head shot,
+/// PATH-barrel-K.png just after a barrel kill, PATH-splash-K.png just after a splash in water.
 /// </summary>
 internal sealed class Autoplay
 {
@@ -15,7 +17,11 @@ internal sealed class Autoplay
 
     readonly AutoPlayer player;
     readonly string? screenshotBase;
+    const int FRAMES_AFTER_BLAST = 12;
+    const int FRAMES_AFTER_SPLASH = 4;
+
     int aimingShots, headshotShots, lastHeadshots, headshotCountdown = -1;
+    readonly Moment barrel = new("barrel", FRAMES_AFTER_BLAST), splash = new("splash", FRAMES_AFTER_SPLASH);
     bool aimingSeenThisTouch;
 
     Autoplay(AutoPlayer player, string? screenshot)
@@ -45,7 +51,11 @@ internal sealed class Autoplay
             return $"{screenshotBase}-aiming-{++aimingShots}.png";
         }
 
-        int heads = GameManager.instance is { } gm ? gm.currentLevelStatistics.KillTypes[(int)KillType.Headshot] : 0;
+        var gm = GameManager.instance;
+        if (barrel.Due(gm is not null ? gm.currentLevelStatistics.KillTypes[(int)KillType.Barrel] : 0) is { } blast) return $"{screenshotBase}-{blast}";
+        if (splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0) is { } drop) return $"{screenshotBase}-{drop}";
+
+        int heads = gm is not null ? gm.currentLevelStatistics.KillTypes[(int)KillType.Headshot] : 0;
         if (heads > lastHeadshots && headshotCountdown < 0 && headshotShots < SHOTS_OF_EACH) headshotCountdown = FRAMES_AFTER_HEADSHOT;
         lastHeadshots = heads;
         if (headshotCountdown > 0) headshotCountdown--;
@@ -55,5 +65,21 @@ internal sealed class Autoplay
             return $"{screenshotBase}-headshot-{++headshotShots}.png";
         }
         return null;
+    }
+
+    /// <summary>A counter to watch: a picture a few frames after it rises, twice at most.</summary>
+    sealed class Moment(string name, int delay)
+    {
+        int last, countdown = -1, taken;
+
+        public string? Due(int count)
+        {
+            bool rose = count > last;
+            last = count;
+            if (rose && countdown < 0 && taken < SHOTS_OF_EACH) countdown = delay;
+            if (countdown < 0) return null;
+            if (countdown-- > 0) return null;
+            return $"{name}-{++taken}.png";
+        }
     }
 }

@@ -13,6 +13,9 @@ public sealed class WaterRipplePool : Behaviour
     public ParticleSystem? rippleEmitter;
     public ParticleSystem? splashEmitter;
 
+    /// <summary>Splashes thrown since start (watchers such as the desktop's autoplay pictures).</summary>
+    [NonSerialized] public int splashCount;
+
     [NonSerialized] EmitParams rippleParams;
     [NonSerialized] EmitParams splashParams;
 
@@ -45,6 +48,7 @@ public sealed class WaterRipplePool : Behaviour
     public void CreateSplash(Vector3 pos, float mag, float mass, Vector3 vel)
     {
         if (splashEmitter is null) return;
+        splashCount++;
         splashEmitter.transform.position = pos;
         splashParams.position = At(splashEmitter, pos);
         int count = mass > 100f ? 50 : 5;
