@@ -18,6 +18,8 @@ public sealed class Options
     public int? frames;
     public string? screenshot;
     public string? recordAudio;
+    /// <summary>"--export-sound NAME PATH": the content sound and the WAV file to write it to.</summary>
+    public (string name, string path)? exportSound;
     public string? scene;
     public string? bench;
 
@@ -34,7 +36,8 @@ public sealed class Options
           --autoplay N            let the automatic player play N levels
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as PNG
-          --record-audio PATH     write the mixed sound to a WAV file
+          --record-audio PATH     write the mixed sound to a WAV file (and what was played to PATH.events.tsv)
+          --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
           --scene NAME            open a named scene instead of the game (demo)
           --bench NAME            run a benchmark in the window and print its figures (draw)
           --help                  show this text
@@ -70,6 +73,7 @@ public sealed class Options
                 case "--frames": o.frames = NextInt(0); break;
                 case "--screenshot": o.screenshot = Next(); break;
                 case "--record-audio": o.recordAudio = Next(); break;
+                case "--export-sound": o.exportSound = (Next(), Next()); break;
                 case "--scene": o.scene = Next(); break;
                 case "--bench": o.bench = Next(); break;
                 default: throw new ArgumentException($"Unknown option {a}.");

@@ -2,6 +2,7 @@ using Raylib_cs;
 using ZentryStrike.Desktop.Audio;
 using ZentryStrike.Desktop.Drawing;
 using ZentryStrike.Platform.Audio;
+using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Storage;
 
@@ -41,6 +42,7 @@ public static class Program
         if (options.dataDir is not null) AppPaths.Override(options.dataDir);
         if (options.seed is int seed) ZentryStrike.Platform.Core.Random.InitState(seed);
 
+        if (options.exportSound is var (name, path)) return ExportSound(name, path);
         if (options.headless) return RunHeadless(options);
 
         if (!DisplayCheck.HasDisplay(out string why))
@@ -61,16 +63,45 @@ public static class Program
         return null;
     }
 
+    /// <summary>"--export-sound": the clip as synthesised, at its own rate, so a recording can be compared with it.</summary>
+    static int ExportSound(string name, string path)
+    {
+        using var host = new EngineHost();
+        var clip = Resources.Load<AudioClip>(name);
+        if (clip is null)
+        {
+            Console.Error.WriteLine($"No sound \"{name}\" in the content.");
+            return 1;
+        }
+        var data = new float[clip.samples * clip.channels];
+        clip.GetData(data, 0);
+        using (var wav = new WavWriter(path, clip.frequency, clip.channels)) wav.Write(data);
+        Console.WriteLine($"Wrote {path}: {clip.samples} frames, {clip.channels} channel(s) at {clip.frequency} Hz.");
+        return 0;
+    }
+
+    /// <summary>"--record-audio": starts the recording and its event log.</summary>
+    static AudioEventLog? StartRecording(EngineHost host, Options o)
+    {
+        if (o.recordAudio is null) return null;
+        var audio = host.System<AudioSystem>();
+        return audio.StartRecording(o.recordAudio) ? AudioEventLog.Open(o.recordAudio, audio.mixer) : null;
+    }
+
     static int RunHeadless(Options o)
     {
         using var host = new EngineHost();
         // Nothing is shown, so no draw list is built.
         host.System<RenderSystem>().buildDrawList = false;
-        if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
+        using var events = StartRecording(host, o);
         StartScene(o);
         int frames = o.frames ?? (autoplay is null ? 600 : int.MaxValue);
         int ran = 0;
-        for (; ran < frames && !(autoplay?.finished ?? false) && !host.QuitRequested; ran++) host.Frame(1f / 60f);
+        for (; ran < frames && !(autoplay?.finished ?? false) && !host.QuitRequested; ran++)
+        {
+            host.Frame(1f / 60f);
+            events?.AfterFrame();
+        }
         Console.WriteLine($"Ran {ran} frames headless.");
         if (autoplay is not null) Console.WriteLine($"The automatic player won {autoplay.levelsWon} level(s).");
         return 0;
@@ -85,7 +116,7 @@ public static class Program
         using var renderer = new SceneRenderer();
         using var ui = UI.UIOverlay.Open(renderer);
         SoundCardOutput.Start(host);
-        if (o.recordAudio is not null) host.System<AudioSystem>().StartRecording(o.recordAudio);
+        using var events = StartRecording(host, o);
 
         if (o.bench == DrawBenchmark.Name) return DrawBenchmark.Run(renderer, o.frames ?? 240);
 
@@ -104,6 +135,7 @@ public static class Program
         {
             window.BeginFrame();
             host.Frame();
+            events?.AfterFrame();
             frameTimes.Record(Time.unscaledDeltaTime);
 
             Raylib.BeginDrawing();

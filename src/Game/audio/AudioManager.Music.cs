@@ -73,6 +73,7 @@ public sealed partial class AudioManager
             if (!musicEnabled && ambientMainSource.isActiveAndEnabled) ambientMainSource.Play();
         }
 
+        Tell("Theme", folder);
         stem_01_Clip = LoadStem(folder, "STEM_01");
         stem_02_Clip = LoadStem(folder, "STEM_02");
         stem_03_Clip = LoadStem(folder, "STEM_03");
@@ -92,16 +93,20 @@ public sealed partial class AudioManager
         folder.Length == 0 ? null : Resources.Load<AudioClip>("Music/" + folder + "/" + stem);
 
     /// <summary>
-    /// Moves the music on: 0 level music, 1 level cleared (the clear layer fades in), 2 accolades shown (the
+    /// Moves the music on: 0 level music (either layer still up fades out), 1 level cleared (the clear layer fades in), 2 accolades shown (the
     /// accolade layer fades in), 3 hostage rescued (the end sting). Other values do nothing.
     /// </summary>
     public void SetStemIndex(int index)
     {
+        Tell("Stem", index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         switch (index)
         {
             case 0:
                 musicClip = stem_01_Clip;
                 musicStartTime = 0f;
+                // A cleared level that goes on without accolades still has its clear layer up; a next level of the
+                // same theme keeps the same clip on it, so nothing else would stop it.
+                if (levelClearPlaying) FadeLayer(music_STEM_02, stem_02_volume, stem_02_fadeDuration, false);
                 if (!accoladePlaying)
                 {
                     StartCoroutine(DelayMusic(0.25f, false, true));

@@ -29,6 +29,14 @@ public sealed partial class AudioManager : Behaviour
 
     [NonSerialized] bool warnedNoPool;
 
+    /// <summary>
+    /// Told of every effect handed to the pool (its type and clip) and every music step ("stem", the index), so a
+    /// recording can be checked against what the game meant to play. Main thread.
+    /// </summary>
+    public static event Action<string, string>? played;
+
+    static void Tell(string what, string detail) => played?.Invoke(what, detail);
+
     protected override void Awake()
     {
         instance = this;
@@ -118,6 +126,7 @@ public sealed partial class AudioManager : Behaviour
             warnedNoPool = true;
             return;
         }
+        Tell(type.ToString(), clip.name);
         pool.Play(clip, pos, effect.volume * volume, effect.pitch * pitch, spatial3D, attach, parentSource,
             effect.timeScalePitch, effect.important, effect.minDistance, effect.maxDistance, effect);
     }

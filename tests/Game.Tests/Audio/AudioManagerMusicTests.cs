@@ -97,6 +97,23 @@ public sealed class AudioManagerMusicTests : IDisposable
         Assert.InRange(worst, 0, AudioMixer.BlockFrames);
     }
 
+    [Fact]
+    public void NextLevelOfTheSameTheme_AfterAClearWithoutAccolades_StartsWithTheBaseAlone()
+    {
+        StartLevelMusic();
+        m.SetStemIndex(1);
+        rig.Run(30);
+        Assert.True(m.music_STEM_02!.isPlaying);
+
+        m.SetStemIndex(0);   // the loader's step for a next level whose theme brings the same clips
+        rig.Run(30);
+
+        Assert.False(m.levelClearPlaying);
+        Assert.False(m.music_STEM_02.isPlaying);
+        Assert.True(m.isMusicPlaying);
+        Assert.True(Clips.Peak(rig.Run(60), 1) < 1e-4f, "the clear layer is still heard in the next level");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
