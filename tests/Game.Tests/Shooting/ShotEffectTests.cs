@@ -56,7 +56,8 @@ public sealed class ShotEffectTests : IDisposable
         Assert.False(casing.rbody.isKinematic);
         Assert.Equal(RigidbodyInterpolation.Interpolate, casing.rbody.interpolation);
         Assert.True(casing.rbody.velocity.X > 1f, $"thrown along the port's up: {casing.rbody.velocity}");
-        Assert.InRange(casing.rbody.angularVelocity.X, -65f, -35f);
+        // Thrown with a backward spin of 35 to 65, read a few physics steps (of angular drag) later.
+        Assert.InRange(casing.rbody.angularVelocity.X, -65f, -30f);
     }
 
     [Fact]
