@@ -215,10 +215,21 @@ def spawn_spots(x, z0, z1, n=4, half=3.0):
             for i in range(n)]
 
 
-def segment_json(name, stop, points, zstop, zroom_end, cover_color, kids=None, end_path=None):
+# How far the player steps out beside a tall cover. A shorter step leaves the far side of the room in the
+# cover's shadow: the camera behind the shoulder and the gun's muzzle both look past its edge. The sewer's
+# walkway is too narrow for the long step (the wall is right beside the stop).
+SIDE_STEP, NARROW_SIDE_STEP = 1.5, 1.0
+
+
+def side_step(theme):
+    return NARROW_SIDE_STEP if theme == "Sewer" else SIDE_STEP
+
+
+def segment_json(name, stop, points, zstop, zroom_end, cover_color, kids=None, end_path=None, step=SIDE_STEP):
     comp = {"$type": "ActionSegment", "totalNumberOfSpawns": stop.enemies, "simultaneousSpawns": stop.wave,
             "spawnType": "Random", "spawnTime": stop.spawn_time, "spawnDelay": 1.0, "nextActionSegmentDelay": 2.0,
-            "coverPosition": stop.cover, "coverCrouchHeight": 0.7, "coverStandHeight": 1.3, "coverStepSize": 1.0}
+            "coverPosition": stop.cover, "coverCrouchHeight": 0.7, "coverStandHeight": 1.3,
+            "coverStepSize": step if stop.cover in ("Left", "Right") else 1.0}
     comp.update(stop.extra)
     if end_path:
         comp["endNode"] = {"$node": end_path}
@@ -288,7 +299,9 @@ def build_level(name, theme, stops, room, has_intermission=True, extra_geometry=
         zs, x1 = stop_z[i], stops[i].x
         if i == 0:
             # From the start node, where the last level's intermission leaves the player.
-            return [(0, 0, 0), (dx, 0, 1.6), ((dx + x1) * 0.5, 0, (1.6 + zs) * 0.5), (x1, 0, zs)]
+            # The last leg runs straight down the room, so the player arrives facing it: the view's turn limit
+            # is measured from the track's direction at the stop, and this leg is too short to turn on its own.
+            return [(0, 0, 0), (dx, 0, 1.6), (x1, 0, (1.6 + zs) * 0.5), (x1, 0, zs)]
         door_z = rooms[i][0]
         return leave_points(stops[i - 1], stop_z[i - 1], dx, door_z, theme) + [((x1 + dx) * 0.5, 0, (door_z + zs) / 2), (x1, 0, zs)]
 
@@ -300,7 +313,8 @@ def build_level(name, theme, stops, room, has_intermission=True, extra_geometry=
     # Nest segments: each later stop is a child of the one before; the exit piece is the leaf.
     inner = exit_piece
     for i in reversed(range(len(stops))):
-        inner = segment_json(names[i], stops[i], points_for(i), stop_z[i], rooms[i][1], cover_colors[theme], [inner])
+        inner = segment_json(names[i], stops[i], points_for(i), stop_z[i], rooms[i][1], cover_colors[theme], [inner],
+                             step=side_step(theme))
     segments = inner
     if branch:
         segments = branch(segments, stops, rooms, stop_z, names)
@@ -502,14 +516,14 @@ def alley_branch(segments, stops, rooms, stop_z, names):
         stop = Stop(0, enemies, 2, cover, x=x)
         here = f"{base}/Segment{side}"
         comp = {"$type": "ActionSegment", "totalNumberOfSpawns": enemies, "simultaneousSpawns": 2,
-                "spawnTime": "SpawnWhenStartMoving", "coverPosition": cover, "coverStandHeight": 1.3, "coverStepSize": 1.0,
+                "spawnTime": "SpawnWhenStartMoving", "coverPosition": cover, "coverStandHeight": 1.3, "coverStepSize": SIDE_STEP,
                 "objectsToActivate": [{"$node": f"Geometry/Fork/{others}"}]}
         way_out = node("SegmentExit", components=[{"$type": "ActionSegment", "totalNumberOfSpawns": 0, "simultaneousSpawns": 0,
                                                     "nextActionSegmentDelay": 0, "endNode": {"$node": here + "/SegmentExit/End"}}],
                                       children=[spline_node([(x, 0, zs), (around_cover(stop, 0.0)[0], 0, zs + 2.5), (x, 0, z0 + 19.0), (x * 0.5, 0, z0 + 21.5), (0, 0, z1 - 0.5), end]),
                                  node("End", end)])
         fork_parent["children"].append(node(f"Segment{side}", components=[comp], children=[
-            spline_node(leave_points(prev, zp, 0.0, z0) + [(0, 0, z0 + 3.0), (x * 0.5, 0, z0 + 6.5), (x, 0, zs)]),
+            spline_node(leave_points(prev, zp, 0.0, z0) + [(0, 0, z0 + 3.0), (x * 0.5, 0, z0 + 6.5), (x, 0, zs - 1.5), (x, 0, zs)]),
             cover_node(cover, x, zs, "#6A6470"),
             group("SpawnArea", spawn_spots(x, zs + 4.0, z1 - 3.0, n=3, half=0.8)),
             way_out]))
@@ -606,6 +620,13 @@ BONUS = [
     ("Bonus_Shipping_01", "Shipyard", [Stop(22, 5, 3, "Up"), Stop(24, 6, 4, "Left", x=-1.0), Stop(22, 6, 4, "Up")], {}),
     ("Bonus_Alley_01", "Alley", [Stop(18, 4, 3, "Up"), Stop(20, 5, 3, "Right", x=1.0), Stop(20, 6, 4, "Up")], {}),
 ]
+
+
+def with_props(name, lvl):
+    """Nests the level's hand-placed props (content/Props/Levels/<name>.json) when it has them."""
+    if os.path.exists(os.path.join(ROOT, "Props", "Levels", name + ".json")):
+        lvl["children"].append({"name": "Props", "template": f"Props/Levels/{name}"})
+    return lvl
 
 
 def make_level(name, theme, stops, opts, has_intermission=True, seed=0):
@@ -715,10 +736,10 @@ def pairs_of(levels):
 def main():
     write_themes()
     for seed, (name, theme, stops, opts) in enumerate(LEVELS):
-        write(f"Levels/{name}.json", make_level(name, theme, stops, opts, seed=seed),
+        write(f"Levels/{name}.json", with_props(name, make_level(name, theme, stops, opts, seed=seed)),
               f"{name}: generated by scripts/generate_levels.py")
     for seed, (name, theme, stops, opts) in enumerate(BONUS):
-        write(f"Levels/{name}.json", make_level(name, theme, stops, opts, has_intermission=False, seed=seed + 3),
+        write(f"Levels/{name}.json", with_props(name, make_level(name, theme, stops, opts, has_intermission=False, seed=seed + 3)),
               f"{name}: generated by scripts/generate_levels.py")
 
     main_set = [(n, t) for n, t, _, _ in LEVELS]

@@ -25,6 +25,7 @@ public static class ShootingBench
     sealed class Run
     {
         public readonly List<double> frameMs = new();
+        public readonly List<long> frameBytes = new();
         public long bytes;
         public int frames, shots, kills;
         public string levels = "";
@@ -77,9 +78,11 @@ public static class ShootingBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < MeasuredFrames; i++)
             {
+                long at = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 host.Frame(Dt);
                 sw.Stop();
+                run.frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - at);
                 run.frameMs.Add(sw.Elapsed.TotalMilliseconds);
             }
             run.bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -100,6 +103,11 @@ public static class ShootingBench
         double p99 = sorted[(int)(sorted.Length * 0.99)];
         Console.WriteLine($"  {what}: {r.frames} frames, median {Median(r.frameMs):F3} ms, p99 {p99:F3} ms, " +
                           $"{(double)r.bytes / r.frames:F0} bytes/frame, {r.shots} bullets, {r.kills} kills{r.levels}");
+        // Spawns and level loads allocate in bursts; the plain frames between them are what steady play costs.
+        var bytes = r.frameBytes.OrderBy(x => x).ToArray();
+        int allocating = bytes.Count(b => b > 0);
+        Console.WriteLine($"    frames that allocated: {allocating} of {bytes.Length}; bytes in a frame: median {bytes[bytes.Length / 2]}, " +
+                          $"p99 {bytes[(int)(bytes.Length * 0.99)]}, most {bytes[^1]}");
     }
 
     static double Median(List<double> xs)

@@ -75,8 +75,55 @@ def spline(points):
     return {"name": "Spline", "components": [{"$type": "SplineComputer", "points": [{"position": [r(x) for x in p]} for p in points]}]}
 
 
+# The player's aiming place from the stop, stepped out of cover: the camera's aiming place sits this far right,
+# up and back from where the player stands (Scenes/Main.json: CameraRefIn on a player root 1.3 m up).
+AIM_EYE = (0.3, 2.55, -1.2)
+HEAD, CHEST = 1.6, 1.2
+# Sight lines keep this far off the cover: bodies are wide and the view sways.
+SIGHT_MARGIN = 0.15
+
+
+def cover_box(seg_node):
+    """(min, max) corners of the segment's own cover, or None."""
+    for c in seg_node.get("children", []):
+        if c.get("name") == "Cover":
+            p, size = pos(c), c["mesh"]["size"]
+            return ([p[k] - size[k] / 2 - SIGHT_MARGIN for k in range(3)],
+                    [p[k] + size[k] / 2 + SIGHT_MARGIN for k in range(3)])
+    return None
+
+
+def aiming_eye(seg, stop):
+    side = {"Left": -1.0, "Right": 1.0}.get(seg.get("coverPosition"), 0.0)
+    return [stop[0] + side * seg.get("coverStepSize", 1.0) + AIM_EYE[0], AIM_EYE[1], stop[2] + AIM_EYE[2]]
+
+
+def blocked(a, b, box):
+    """Whether the segment a-b passes through the box (slab test)."""
+    lo, hi = box
+    t0, t1 = 0.0, 1.0
+    for k in range(3):
+        d = b[k] - a[k]
+        if abs(d) < 1e-9:
+            if a[k] < lo[k] or a[k] > hi[k]:
+                return False
+            continue
+        u, v = (lo[k] - a[k]) / d, (hi[k] - a[k]) / d
+        t0, t1 = max(t0, min(u, v)), min(t1, max(u, v))
+        if t0 > t1:
+            return False
+    return True
+
+
+def in_sight(eye, box, x, z):
+    return box is None or not any(blocked(eye, (x, h, z), box) for h in (HEAD, CHEST))
+
+
 def enemies_group(seg_path, seg_node, spots, families, seg_index):
     stop = stop_point(seg_node) or [0, 0, 0]
+    seg = segment_of(seg_node) or {}
+    box = cover_box(seg_node) if seg.get("coverPosition") in ("Left", "Right") else None
+    eye = aiming_eye(seg, stop)
     children, paths = [], 0
     for i, spot in enumerate(spots):
         x, y, z = spot
@@ -101,7 +148,10 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index):
         elif kind == 3:
             # Walks forward once into position, then takes a pose: armed in odd stops, a knife in even ones.
             path = f"Path{i + 1}"
-            to = (r(x * 0.4), y, r(z - 1.5))
+            # Toward the middle, unless that ends behind a tall cover as seen from the stepped-out player: then
+            # less far, or straight ahead.
+            to_x = next((c for c in (x * 0.4, x * 0.7, x) if in_sight(eye, box, c, z - 1.5)), x)
+            to = (r(to_x), y, r(z - 1.5))
             idle = "CROUCHEDSHOOT" if seg_index % 2 else "IDLE"
             children.append({"name": path, "components": [{"$type": "AIPath", "pathType": "Once", "moveState": "WALK",
                                                            "idleState": idle, "moveDuration": 2.0}],

@@ -56,6 +56,8 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Enemies given up on, with the real time until which they stay out of the choice.</summary>
     [NonSerialized] readonly Dictionary<Ragdoll, float> givenUp = new();
     const float GIVE_UP_FOR_SECONDS = 3f;
+    /// <summary>Which part of <see cref="target"/> is aimed at (see <see cref="PartPoint"/>).</summary>
+    [NonSerialized] public int targetPart;
 
     /// <summary>Makes the player and gives it the host's scripted device (made and installed when the host has none).</summary>
     public static AutoPlayer Create(int levels)
@@ -169,7 +171,7 @@ public sealed class AutoPlayer : Behaviour
         if (!fingerDown)
         {
             if (now < nextTouchTime || gun!.reloading || gun.bursting || input!.touching || !ViewSettled(rig!)) return;
-            target = ChooseTarget(rig!);
+            target = ChooseTarget(rig!, out targetPart);
             if (target is null) return;
             TouchDown();
             aimStartTime = touchTime = now;
@@ -189,13 +191,20 @@ public sealed class AutoPlayer : Behaviour
         if (!Alive(target) || now - aimStartTime > giveUpSeconds)
         {
             if (target is not null && Alive(target)) givenUp[target!] = now + GIVE_UP_FOR_SECONDS;
-            target = ChooseTarget(rig!);
+            target = ChooseTarget(rig!, out targetPart);
             aimStartTime = now;
             onTargetSince = -1f;
         }
 
         // Nothing to steer toward: keep the finger still and down (a release would be a wasted shot) until one shows.
-        if (target is not null) DragToward(AimPoint(target!), input!, rig!);
+        if (target is not null)
+        {
+            // The enemy moves and the view turns: keep to a part the laser can still reach.
+            var eye = AimingEye(rig!);
+            if (!LineOfFire(eye, PartPoint(target!, targetPart), target!) && FirstPartInLineOfFire(rig!, eye, target!) is int part and >= 0)
+                targetPart = part;
+            DragToward(PartPoint(target!, targetPart), input!, rig!);
+        }
 
         bool onTarget = LaserOnLivingEnemy(gun);
         aimingOnTarget = onTarget;
@@ -243,41 +252,71 @@ public sealed class AutoPlayer : Behaviour
         return Alive(body!.GetComponentInParent<Ragdoll>(true));
     }
 
-    Vector3 AimPoint(Ragdoll doll)
+    /// <summary>
+    /// The living enemy nearest the view's centre with a part that the angle lock lets the camera reach and that
+    /// the laser can reach from the aiming place; <paramref name="part"/> is that part.
+    /// </summary>
+    Ragdoll? ChooseTarget(CameraController rig, out int part)
     {
-        if (preferHeads && doll.headBone) return doll.headBone!.position + Vector3.UnitY * 0.05f;
-        var chest = doll.torsoBones.Count > 0 && doll.torsoBones[0] ? doll.torsoBones[0].transform.position : doll.transform.position;
-        return chest;
-    }
-
-    /// <summary>The living enemy nearest the view's centre that the angle lock lets the camera reach and nothing hides.</summary>
-    Ragdoll? ChooseTarget(CameraController rig)
-    {
+        part = 0;
         var pool = EnemyPoolManager.instance;
         if (pool is null || !pool) return null;
-        var settings = rig.settings;
-        float lockDot = (settings ? settings!.angleLockDot : 0.91f) + 0.01f;
         // Judged from where the camera will be once aiming: the aiming place, stepped out of cover.
         var camPos = AimingEye(rig);
         var camFwd = rig.cameraTransform.forward;
-        var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : camFwd;
         Ragdoll? best = null;
         float bestDot = -2f;
         foreach (var wrapper in pool.enemies)
         {
             var doll = wrapper.ragdoll;
             if (!Alive(doll) || (givenUp.TryGetValue(doll, out float until) && Time.unscaledTime < until)) continue;
-            var dir = AimMath.Normalized(AimPoint(doll) - camPos);
-            if (Vector3.Dot(dir, pathFwd) <= lockDot) continue;
-            if (!InSight(camPos, AimPoint(doll), doll)) continue;
-            float d = Vector3.Dot(dir, camFwd);
+            int p = FirstPartInLineOfFire(rig, camPos, doll);
+            if (p < 0) continue;
+            float d = Vector3.Dot(AimMath.Normalized(PartPoint(doll, p) - camPos), camFwd);
             if (d > bestDot)
             {
                 bestDot = d;
                 best = doll;
+                part = p;
             }
         }
         return best;
+    }
+
+    // Parts in the order they are tried: the head (or the chest), then the chest (or the head), then the middle of
+    // every body: a person aims at whatever of an enemy shows past the cover.
+    static int PartCount(Ragdoll doll) => 2 + doll.limbs.Count;
+
+    /// <summary>Where to aim at part <paramref name="part"/> of <paramref name="doll"/> (see <see cref="PartCount"/>).</summary>
+    Vector3 PartPoint(Ragdoll doll, int part)
+    {
+        if (part < 2) return (part == 0) == preferHeads ? HeadPoint(doll) : ChestPoint(doll);
+        var limb = part - 2 < doll.limbs.Count ? doll.limbs[part - 2] : null;
+        if (!limb) return AimPoint(doll);
+        return limb!.TryGetComponent<Collider>(out var shape) && shape ? shape.bounds.center : limb.transform.position;
+    }
+
+    static Vector3 HeadPoint(Ragdoll doll) =>
+        doll.headBone ? doll.headBone!.position + Vector3.UnitY * 0.05f : ChestPoint(doll);
+
+    static Vector3 ChestPoint(Ragdoll doll) =>
+        doll.torsoBones.Count > 0 && doll.torsoBones[0] ? doll.torsoBones[0].transform.position : doll.transform.position;
+
+    Vector3 AimPoint(Ragdoll doll) => preferHeads ? HeadPoint(doll) : ChestPoint(doll);
+
+    // The first part that the angle lock lets the camera turn to and the laser can reach from the aiming place, or -1.
+    int FirstPartInLineOfFire(CameraController rig, Vector3 eye, Ragdoll doll)
+    {
+        float lockDot = (rig.settings ? rig.settings!.angleLockDot : 0.91f) + 0.01f;
+        var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : rig.cameraTransform.forward;
+        int n = PartCount(doll);
+        for (int p = 0; p < n; p++)
+        {
+            var point = PartPoint(doll, p);
+            if (Vector3.Dot(AimMath.Normalized(point - eye), pathFwd) <= lockDot) continue;
+            if (LineOfFire(eye, point, doll)) return p;
+        }
+        return -1;
     }
 
     internal static Vector3 AimingEye(CameraController rig)
@@ -301,15 +340,46 @@ public sealed class AutoPlayer : Behaviour
         return null;
     }
 
-    static bool InSight(Vector3 from, Vector3 to, Ragdoll doll)
+    /// <summary>
+    /// Whether a shot aimed at <paramref name="point"/> from the aiming place strikes <paramref name="doll"/>: the
+    /// crosshair ray from the eye must meet the enemy first (its hit is the laser's aim point), and so must the
+    /// laser from the muzzle toward that hit. Both casts touch triggers, as the game's do.
+    /// </summary>
+    static bool LineOfFire(Vector3 eye, Vector3 point, Ragdoll doll)
     {
-        var laser = Gun.instance is { } gun && gun.laser ? gun.laser : null;
+        var gun = Gun.instance;
+        var laser = gun && gun!.laser ? gun.laser : null;
         int mask = laser ? laser!.castLayer.value : Physics.DefaultRaycastLayers;
+        if (!FirstHitIs(eye, point, doll, mask, out var aim)) return false;
+        if (!laser) return true;
+        return FirstHitIs(MuzzleWhenAiming(gun!, laser!, aim), aim, doll, mask, out _);
+    }
+
+    static bool FirstHitIs(Vector3 from, Vector3 to, Ragdoll doll, int mask, out Vector3 hitPoint)
+    {
+        hitPoint = to;
         var delta = to - from;
         float length = delta.Length();
         if (length < 1e-3f) return true;
-        if (!Physics.Raycast(from, delta / length, out var hit, length + 0.5f, mask, QueryTriggerInteraction.Ignore)) return true;
+        if (!Physics.Raycast(from, delta / length, out var hit, length + 0.5f, mask, QueryTriggerInteraction.Collide)) return false;
+        hitPoint = hit.point;
         return hit.collider.GetComponentInParent<Ragdoll>(true) == doll;
+    }
+
+    // Where the laser starts when the gun, stepped out with the body, points at aim: the gun turns toward the
+    // aim point about its own node, the muzzle keeps its place on the weapon.
+    static Vector3 MuzzleWhenAiming(Gun gun, LaserPointer laser, Vector3 aim)
+    {
+        var node = gun.transform;
+        var pivot = node.position;
+        var body = gun.playerXForm;
+        var segment = GameManager.instance is { } gm ? gm.currentActionSegment : null;
+        if (body && segment && body!.parent is { } parent && node.IsChildOf(body))
+            pivot += parent.TransformVector(Gun.CoverOffset(segment!, true, false) - body.localPosition);
+        var local = Quaternion.Inverse(node.rotation) * (laser.transform.position - node.position);
+        var look = aim - pivot;
+        if (look.LengthSquared() < 1e-8f) return pivot + node.rotation * local;
+        return pivot + Quaternion.LookRotation(look, Vector3.UnitY) * local;
     }
 
     // Touches start low in the middle of the screen, where the game screen keeps no buttons; the first free one is used.

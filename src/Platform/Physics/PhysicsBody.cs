@@ -275,7 +275,7 @@ internal sealed class PhysicsBody
         int v = transform.version;
         if (hasChildColliders && ChildMoved())
         {
-            Rebuild();
+            if (!MoveChildShapes()) Rebuild();
             v = transform.version;
         }
         if (v != syncedVersion)
@@ -362,6 +362,43 @@ internal sealed class PhysicsBody
                 return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Moves the shapes of child colliders that moved on a body that only follows its transform (an animated
+    /// character's foot on its shin, say) in place, instead of rebuilding the body with new shapes every step.
+    /// False, with nothing changed, when a rebuild is needed: a dynamic body (its mass spread changes) or a
+    /// moved collider whose shape is not one placed wrapper.
+    /// </summary>
+    bool MoveChildShapes()
+    {
+        if (rb is not null && !rb.isKinematic) return false;
+        foreach (var c in colliders)
+            if (c.transform != transform && (c.shapes.Count != 1 || c.shapes[0] is not ColliderTransformed)) return false;
+        var objPos = transform.position;
+        var invObj = Quaternion.Inverse(transform.rotation);
+        var com = offset.position;
+        foreach (var c in colliders)
+        {
+            var ct = c.transform;
+            if (ct == transform) continue;
+            c.builtVersion = ct.version;
+            var relPos = Vector3.Transform(ct.position - objPos, invObj);
+            var relRot = Quaternion.Normalize(invObj * ct.rotation);
+            if (Vector3.DistanceSquared(relPos, c.builtRelPos) <= 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.builtRelRot)) >= 1f - 1e-7f)
+                continue;
+            c.builtRelPos = relPos;
+            c.builtRelRot = relRot;
+            // As the rebuild places it: the collider's frame in the body's, then its own placement in that.
+            c.LocalPlacement(ct.lossyScale, out var p, out var r);
+            var placement = new ShapeFrame(relPos - com, relRot).Then(new ShapeFrame(p, r));
+            var shape = (ColliderTransformed)c.shapes[0];
+            shape.Translation = placement.position;
+            shape.Transformation = JMatrix.CreateFromQuaternion(placement.rotation);
+            // Queries before the step see the shape where it now is.
+            world.world.DynamicTree.Update(shape);
+        }
+        return true;
     }
 
     /// <summary>After the step: a moving body writes its pose to its transform.</summary>

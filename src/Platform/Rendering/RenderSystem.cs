@@ -123,8 +123,10 @@ public sealed partial class RenderSystem : EngineSystem
     {
         if (!EngineHost.HasCurrent) return null;
         var host = EngineHost.Current;
-        foreach (var s in host.Systems)
-            if (s is IParticleCollisionWorld w) return w;
+        // By index: this runs every frame, and a foreach over the interface boxes its enumerator.
+        var systems = host.Systems;
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i] is IParticleCollisionWorld w) return w;
         return host.GetSystem<Physics.PhysicsWorld>() is null ? null : PhysicsParticleCollisions.instance;
     }
 

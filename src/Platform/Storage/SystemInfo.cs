@@ -5,12 +5,12 @@ namespace ZentryStrike.Platform.Storage;
 /// <summary>Device facts. The memory size comes from the OS; tests may set it.</summary>
 public static class SystemInfo
 {
-    static int? memoryOverride;
+    static int? memoryOverride, detectedMemory;
 
-    /// <summary>Installed memory in megabytes (0 when unknown).</summary>
+    /// <summary>Installed memory in megabytes (0 when unknown), read from the OS once: the quality check asks every frame.</summary>
     public static int systemMemorySize
     {
-        get => memoryOverride ?? DetectMemory();
+        get => memoryOverride ?? (detectedMemory ??= DetectMemory());
         set => memoryOverride = value;
     }
 

@@ -17,8 +17,10 @@ internal sealed class UIDrawBuilder
     {
         list = target;
         list.Clear();
-        foreach (var canvas in canvases)
+        // By index: a foreach over the interface would box its enumerator every frame.
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             var state = UIDrawState.For(canvas);
             Walk(canvas.transform, state);
         }

@@ -55,8 +55,10 @@ public sealed class UISystem : EngineSystem
     /// <summary>Fits root canvases to the screen and lays out every canvas tree. The draw phase and the event system call it.</summary>
     public void Refresh()
     {
-        foreach (var c in SortedRoots())
+        var roots = SortedRoots();
+        for (int i = 0; i < roots.Count; i++)
         {
+            var c = roots[i];
             c.UpdateRootRect();
             LayoutPass.Run(c.rectTransform);
         }

@@ -96,6 +96,7 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        ForgetSceneSingletons();
         Umbrella.Reset();
         GameManager.ResetStatics();
         AudioManager.ResetStatics();
@@ -111,5 +112,18 @@ public sealed class GameFixture : IDisposable
         PlayerPrefs.Reload();
         Application.targetFrameRate = 60;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    // Behaviours that reach each other through a static instance. Left set, the next test's objects would find
+    // this host's (a casing ejector whose casings live in this host's disposed physics world, say).
+    static readonly System.Reflection.FieldInfo[] sceneSingletons = typeof(GameManager).Assembly.GetTypes()
+        .Where(t => typeof(Behaviour).IsAssignableFrom(t))
+        .Select(t => t.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+        .Where(f => f is not null && !f.IsInitOnly && typeof(Behaviour).IsAssignableFrom(f.FieldType))
+        .ToArray()!;
+
+    static void ForgetSceneSingletons()
+    {
+        foreach (var f in sceneSingletons) f.SetValue(null, null);
     }
 }

@@ -75,6 +75,8 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
         foreach (var t in tallies) output.WriteLine(t.ToString());
         output.WriteLine($"retries after a death: {player.levelsLost}, restarts of a stuck level: {player.levelsRestarted}");
         Assert.Equal(new[] { 0, 1, 2 }, tallies.Select(t => t.level).ToArray());
+        // Every enemy of the shipped levels can be hit from its stop: none leaves the player stuck until a restart.
+        Assert.Equal(0, player.levelsRestarted);
         Assert.Equal(0, GameData.GetCurrentWeapon());
         Assert.Equal(0, Gun.instance!.currentIndex);
         foreach (var t in tallies)

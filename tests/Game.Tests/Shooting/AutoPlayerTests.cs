@@ -1,6 +1,8 @@
 using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Shooting.Fixtures;
+using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.UI;
 
 namespace ZentryStrike.Game.Tests.Shooting;
@@ -81,13 +83,49 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.False(player.fingerDown);
     }
 
-    [Fact]
-    public void AnEnemyBehindAWall_IsNotShotAt()
+    /// <summary>
+    /// What stands between the player and the enemy: a wall across the view, or a post that the camera's ray passes
+    /// but the laser from the muzzle (lower and to the right) does not. Either way no shot can strike the enemy, so
+    /// the finger never goes down (a touch would end in a wasted shot).
+    /// </summary>
+    [Theory]
+    [InlineData("wall")]
+    [InlineData("post before the muzzle")]
+    public void AnEnemyOutOfTheLineOfFire_IsNotAimedAt(string obstacle)
     {
-        w.Wall(8f);
+        if (obstacle == "wall") w.Wall(8f);
+        else
+        {
+            var post = new GameObject("Post") { layer = GameLayers.Wall };
+            post.transform.position = new Vector3(0.36f, 1.5f, 2f);
+            post.AddComponent<BoxCollider>().size = new Vector3(0.48f, 3f, 0.2f);
+        }
         Enemy(new Vector3(0f, 0f, 14f));
-        w.Step(240);
+        w.Step(480);
+        Assert.Empty(touchDowns);
         Assert.Equal(0, player.releases);
         Assert.Equal(0, w.gm.currentLevelStatistics.NumberOfTimesFired);
+    }
+
+    [Fact]
+    public void AnEnemyWhoseHeadIsHidden_IsShotWhereItShows()
+    {
+        var doll = Enemy(new Vector3(0f, 0f, 14f));
+        var head = new GameObject("Head") { layer = GameLayers.Ragdoll };
+        head.transform.SetParent(doll.transform, false);
+        head.transform.localPosition = new Vector3(0f, 3f, 0f);
+        var headBody = head.AddComponent<Rigidbody>();
+        headBody.isKinematic = true;
+        headBody.useGravity = false;
+        head.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        doll.headBone = head.transform;
+        // A beam hides the head from the camera; the body below it is in the open.
+        var beam = new GameObject("Beam") { layer = GameLayers.Wall };
+        beam.transform.position = new Vector3(0f, 2.9f, 8f);
+        beam.AddComponent<BoxCollider>().size = new Vector3(30f, 1.4f, 0.5f);
+
+        Assert.True(w.StepUntil(() => doll.dead, 600), "the enemy was never shot");
+        Assert.Equal(1, player.releases);
+        Assert.Equal(1, w.gm.currentLevelStatistics.NumberOfObjectsHit);
     }
 }

@@ -89,6 +89,45 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(5.5f, hit.distance, 3);
     }
 
+    /// <summary>
+    /// A child collider that moves on its body (an animated foot on its shin) is found where it now is after each
+    /// step, whether the body only follows its transform (its shapes move in place) or is simulated (rebuilt).
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Raycast_FindsAMovedChildColliderWhereItNowIs(bool kinematic)
+    {
+        var root = new GameObject("root");
+        root.transform.position = new Vector3(0, 0, 5);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.isKinematic = kinematic;
+        rb.useGravity = false;
+        new GameObject("core").transform.SetParent(root.transform, false);
+        root.transform.Find("core")!.gameObject.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
+        var child = new GameObject("part");
+        child.transform.SetParent(root.transform, false);
+        child.transform.localPosition = new Vector3(0, 2, 1);
+        child.AddComponent<BoxCollider>();
+        fx.host.Step(1, 0.03f);
+        var before = child.transform.position;
+
+        foreach (var (at, turn) in new[] { (new Vector3(2, 0, 1), 0f), (new Vector3(-2, 1, 2), 90f), (new Vector3(2, -2, 1), 45f) })
+        {
+            child.transform.localPosition = at;
+            child.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+            fx.host.Step(1, 0.03f);
+            var centre = child.transform.position;
+            Assert.True(Physics.Raycast(new Vector3(centre.X, centre.Y, 0), Vector3.UnitZ, out var hit), $"no hit at {centre}");
+            Assert.Same(child.transform, hit.transform);
+            // The box's near face: half its extent along the ray, turned.
+            float half = 0.5f * (MathF.Abs(MathF.Cos(turn * MathF.PI / 180f)) + MathF.Abs(MathF.Sin(turn * MathF.PI / 180f)));
+            Assert.Equal(centre.Z - half, hit.distance, 2);
+            Assert.False(Physics.Raycast(new Vector3(before.X, before.Y, 0), Vector3.UnitZ, out var old), $"still hit {old.collider?.name} at {before}");
+            before = centre;
+        }
+    }
+
     [Fact]
     public void RaycastAll_ReturnsEveryColliderNearestFirst()
     {
