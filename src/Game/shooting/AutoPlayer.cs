@@ -14,7 +14,7 @@ namespace ZentryStrike.Game.Shooting;
 /// Per frame: wait (walking, reloading, a burst, the fire rate, a pause between shots) → touch down → drag
 /// onto the chosen enemy → release when the laser holds on it.
 /// </summary>
-public sealed class AutoPlayer : Behaviour
+public sealed partial class AutoPlayer : Behaviour
 {
     public static AutoPlayer? instance;
     /// <summary>Raised once, when <see cref="levelsToPlay"/> levels are won.</summary>
@@ -113,6 +113,7 @@ public sealed class AutoPlayer : Behaviour
         givenUp.Clear();
         Lift();
         continuing = false;
+        barrels = null;
     }
 
     void LevelWon()
@@ -171,8 +172,12 @@ public sealed class AutoPlayer : Behaviour
         if (!fingerDown)
         {
             if (now < nextTouchTime || gun!.reloading || gun.bursting || input!.touching || !ViewSettled(rig!)) return;
-            target = ChooseTarget(rig!, out targetPart);
-            if (target is null) return;
+            barrel = ChooseBarrel(rig!);
+            if (barrel is null)
+            {
+                target = ChooseTarget(rig!, out targetPart);
+                if (target is null) return;
+            }
             TouchDown();
             aimStartTime = touchTime = now;
             onTargetSince = -1f;
@@ -186,6 +191,11 @@ public sealed class AutoPlayer : Behaviour
         {
             if (target is not null && Alive(target)) givenUp[target!] = now + GIVE_UP_FOR_SECONDS;
             Lift();
+            return;
+        }
+        if (barrel is not null)
+        {
+            AimAtBarrel(input!, rig!, gun, now);
             return;
         }
         if (!Alive(target) || now - aimStartTime > giveUpSeconds)
@@ -345,7 +355,7 @@ public sealed class AutoPlayer : Behaviour
     /// crosshair ray from the eye must meet the enemy first (its hit is the laser's aim point), and so must the
     /// laser from the muzzle toward that hit. Both casts touch triggers, as the game's do.
     /// </summary>
-    static bool LineOfFire(Vector3 eye, Vector3 point, Ragdoll doll)
+    static bool LineOfFire(Vector3 eye, Vector3 point, Component doll)
     {
         var gun = Gun.instance;
         var laser = gun && gun!.laser ? gun.laser : null;
@@ -355,7 +365,7 @@ public sealed class AutoPlayer : Behaviour
         return FirstHitIs(MuzzleWhenAiming(gun!, laser!, aim), aim, doll, mask, out _);
     }
 
-    static bool FirstHitIs(Vector3 from, Vector3 to, Ragdoll doll, int mask, out Vector3 hitPoint)
+    static bool FirstHitIs(Vector3 from, Vector3 to, Component doll, int mask, out Vector3 hitPoint)
     {
         hitPoint = to;
         var delta = to - from;
@@ -363,7 +373,7 @@ public sealed class AutoPlayer : Behaviour
         if (length < 1e-3f) return true;
         if (!Physics.Raycast(from, delta / length, out var hit, length + 0.5f, mask, QueryTriggerInteraction.Collide)) return false;
         hitPoint = hit.point;
-        return hit.collider.GetComponentInParent<Ragdoll>(true) == doll;
+        return Owner(hit.collider, doll) == doll;
     }
 
     // Where the laser starts when the gun, stepped out with the body, points at aim: the gun turns toward the
@@ -443,6 +453,7 @@ public sealed class AutoPlayer : Behaviour
         aimingOnTarget = false;
         if (ReleaseFires()) releases++;
         target = null;
+        barrel = null;
         nextTouchTime = Time.unscaledTime + pauseBetweenShots;
     }
 }

@@ -115,7 +115,7 @@ public sealed partial class Gun
                 if (body.GetComponentInParent<ExplodingBarrel>(true) is { } barrel && barrel)
                 {
                     instantHit = true;
-                    gm.currentLevelStatistics.NumberOfObjectsHit++;
+                    CountBarrelHit(barrel);
                     barrel.Explode();
                 }
             }
@@ -145,6 +145,13 @@ public sealed partial class Gun
     static void PlaySound(AudioManager.SoundType type, Vector3 at)
     {
         if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(type, at, 1f, 1f, true);
+    }
+
+    /// <summary>A shot or any bullet striking a barrel counts as an object hit.</summary>
+    public static void CountBarrelHit(ExplodingBarrel barrel)
+    {
+        OnBarrelHit?.Invoke(barrel);
+        if (GameManager.instance is { } gm && gm) gm.currentLevelStatistics.NumberOfObjectsHit++;
     }
 
     /// <summary>

@@ -29,6 +29,8 @@ public sealed partial class Gun : Behaviour
     public static event Action<bool>? OnReload;
     /// <summary>A character struck by an instant shot (projectile null) or a bullet, before the hit takes effect.</summary>
     public static event Action<Ragdoll, Projectile?>? OnRagdollHit;
+    /// <summary>A barrel struck by a shot or a bullet (not one set off by another's blast).</summary>
+    public static event Action<ExplodingBarrel>? OnBarrelHit;
 
     const string WEAPON_FOLDER = "Weapons/";
     const string POOL_ROOT_NAME = "ProjectilePoolRoot";
@@ -121,6 +123,7 @@ public sealed partial class Gun : Behaviour
         OnFire = null;
         OnReload = null;
         OnRagdollHit = null;
+        OnBarrelHit = null;
     }
 
     /// <summary>Replaces every pool entry by a new inactive bullet; the level load calls it.</summary>

@@ -169,7 +169,7 @@ public sealed class Projectile : Behaviour
             if (c.TryGetComponent<ExplodingBarrel>(out var barrel))
             {
                 if (!AIProjectile) barrel.Explode();
-                if (GameManager.instance is { } gm && gm) gm.currentLevelStatistics.NumberOfObjectsHit++;
+                Gun.CountBarrelHit(barrel);
                 special = true;
             }
             if (!special)

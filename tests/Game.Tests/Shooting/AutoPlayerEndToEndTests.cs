@@ -34,7 +34,7 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
     }
 
     /// <summary>What one level's play came to, counted from the outside: releases, bullets, deaths.</summary>
-    sealed record LevelTally(int level, int releases, int bullets, int struck, int enemyDeaths, int shots, int hits, int kills, int enemies, float accuracy);
+    sealed record LevelTally(int level, int releases, int bullets, int struck, int enemyDeaths, int shots, int hits, int kills, int propKills, int enemies, float accuracy);
 
     [Fact]
     [Trait("Category", "Slow")]
@@ -52,6 +52,8 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
         {
             if (!doll.invincible && (!doll.dead || doll.timeSinceDeath < doll.maxTimeSinceDeathForAccuracy)) struck++;
         };
+        // A barrel struck is an object hit too; one set off by a neighbour's blast is not.
+        Gun.OnBarrelHit += _ => struck++;
         GameManager.onReset += () =>
         {
             releasesAtStart = player.releases;
@@ -65,7 +67,8 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
             // The pool is filled anew for every level (and grows when a level needs more): its dead are this level's.
             int deaths = EnemyPoolManager.instance!.enemies.Count(e => e.ragdoll && e.ragdoll.dead);
             tallies.Add(new LevelTally(gm.levelIndex, player.releases - releasesAtStart, bullets, struck, deaths,
-                s.NumberOfTimesFired, s.NumberOfObjectsHit, s.NumberOfKills, gm.numberOfEnemies, s.Accuracy));
+                s.NumberOfTimesFired, s.NumberOfObjectsHit, s.NumberOfKills,
+                s.KillTypes[(int)KillType.Barrel] + s.KillTypes[(int)KillType.Environment], gm.numberOfEnemies, s.Accuracy));
         };
 
         bool done = f.StepUntil(() => player.finished, 3 * 300 * 20, DT);
@@ -86,8 +89,9 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
             Assert.Equal(t.shots, t.bullets);        // the pistol fires one bullet per release
             Assert.Equal(t.enemies, t.kills);        // every enemy of the level went down
             Assert.Equal(t.enemyDeaths, t.kills);
-            Assert.Equal(t.struck, t.hits);          // a hit is a strike on a character within the accuracy window
-            Assert.True(t.hits >= t.kills, $"level {t.level}: {t.kills} kills from {t.hits} hits");
+            Assert.Equal(t.struck, t.hits);          // a hit is a strike on a character within the accuracy window, or on a barrel
+            // Blasts and falling loads kill without a strike of their own.
+            Assert.True(t.hits + t.propKills >= t.kills, $"level {t.level}: {t.kills} kills ({t.propKills} by props) from {t.hits} hits");
             Assert.Equal(Math.Min((float)t.hits / t.shots, 1f), t.accuracy, 4);
         }
     }

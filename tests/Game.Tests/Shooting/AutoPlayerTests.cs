@@ -128,4 +128,35 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(1, player.releases);
         Assert.Equal(1, w.gm.currentLevelStatistics.NumberOfObjectsHit);
     }
+
+    ExplodingBarrel Barrel(Vector3 at)
+    {
+        var go = new GameObject("Barrel") { layer = GameLayers.Trigger };
+        go.transform.position = at;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.6f, 0.9f, 0.6f);
+        box.center = new Vector3(0f, 0.45f, 0f);
+        var barrel = go.AddComponent<ExplodingBarrel>();
+        barrel.blastRadius = 5f;
+        return barrel;
+    }
+
+    /// <summary>
+    /// A barrel whose blast reaches two enemies takes them both with one shot; beside a lone enemy it is left
+    /// standing and the enemy is shot.
+    /// </summary>
+    [Theory]
+    [InlineData(2, true, 1)]
+    [InlineData(1, false, 1)]
+    public void ABarrelAmongEnemies_IsShotWhenItsBlastReachesTwo(int enemies, bool blown, int releases)
+    {
+        var barrel = Barrel(new Vector3(0f, 0f, 11f));
+        var dolls = Enumerable.Range(0, enemies).Select(i => Enemy(new Vector3(enemies == 1 ? 1.5f : -1.5f + 3f * i, 0f, 13f))).ToList();
+        Assert.True(w.StepUntil(() => dolls.All(d => d.dead), 900), "the enemies are still standing");
+        Assert.Equal(blown, barrel.exploded);
+        Assert.Equal(releases, player.releases);
+        var kills = w.gm.currentLevelStatistics.KillTypes;
+        Assert.Equal(blown ? enemies : 0, kills[(int)KillType.Barrel]);
+    }
 }

@@ -1,0 +1,78 @@
+using ZentryStrike.Game.Characters;
+using ZentryStrike.Platform.Physics;
+
+namespace ZentryStrike.Game.Shooting;
+
+// Barrels: a person shoots the barrel that takes out a group instead of the enemies one by one.
+public sealed partial class AutoPlayer
+{
+    /// <summary>Shoot a barrel when its blast reaches <see cref="enemiesForBarrel"/> living enemies.</summary>
+    public bool shootBarrels = true;
+    public int enemiesForBarrel = 2;
+
+    /// <summary>The barrel being aimed at, or null.</summary>
+    [NonSerialized] public ExplodingBarrel? barrel;
+    /// <summary>The level's barrels, looked up at the first touch of a level.</summary>
+    [NonSerialized] ExplodingBarrel[]? barrels;
+    [NonSerialized] readonly HashSet<ExplodingBarrel> barrelsGivenUp = new();
+
+    // The collider's shootable owner of the same kind as the target: its character or its barrel.
+    static Component? Owner(Collider c, Component target) =>
+        target is ExplodingBarrel ? c.GetComponentInParent<ExplodingBarrel>(true) : c.GetComponentInParent<Ragdoll>(true);
+
+    static Vector3 BarrelPoint(ExplodingBarrel b) =>
+        b.TryGetComponent<Collider>(out var shape) && shape ? shape.bounds.center : b.transform.position + b.castOriginOffset;
+
+    /// <summary>The unexploded barrel in the line of fire whose blast reaches the most living enemies (at least the threshold).</summary>
+    ExplodingBarrel? ChooseBarrel(CameraController rig)
+    {
+        if (!shootBarrels || enemiesForBarrel < 1) return null;
+        if (barrels is null)
+        {
+            barrels = FindObjectsOfType<ExplodingBarrel>();
+            barrelsGivenUp.Clear();
+        }
+        var pool = EnemyPoolManager.instance;
+        if (pool is null || !pool) return null;
+        var eye = AimingEye(rig);
+        float lockDot = (rig.settings ? rig.settings!.angleLockDot : 0.91f) + 0.01f;
+        var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : rig.cameraTransform.forward;
+        ExplodingBarrel? best = null;
+        int bestCount = enemiesForBarrel - 1;
+        foreach (var b in barrels)
+        {
+            if (!b || b.exploded || !b.gameObject.activeInHierarchy || barrelsGivenUp.Contains(b)) continue;
+            var centre = b.transform.position + b.castOriginOffset;
+            int reached = 0;
+            foreach (var wrapper in pool.enemies)
+                if (Alive(wrapper.ragdoll) && Vector3.Distance(ChestPoint(wrapper.ragdoll), centre) < b.blastRadius) reached++;
+            if (reached <= bestCount) continue;
+            var point = BarrelPoint(b);
+            if (Vector3.Dot(AimMath.Normalized(point - eye), pathFwd) <= lockDot || !LineOfFire(eye, point, b)) continue;
+            best = b;
+            bestCount = reached;
+        }
+        return best;
+    }
+
+    // Drags onto the barrel and lets go once the laser holds on it; gives it up when it cannot be brought under the laser.
+    void AimAtBarrel(InputController input, CameraController rig, Gun gun, float now)
+    {
+        var b = barrel!;
+        if (!b || b.exploded || now - aimStartTime > giveUpSeconds)
+        {
+            if (b && !b.exploded) barrelsGivenUp.Add(b);
+            barrel = null;
+            target = ChooseTarget(rig, out targetPart);
+            aimStartTime = now;
+            onTargetSince = -1f;
+            return;
+        }
+        DragToward(BarrelPoint(b), input, rig);
+        var body = gun.laser ? gun.laser!.targetBody : null;
+        bool onBarrel = body && body!.GetComponentInParent<ExplodingBarrel>(true) == b;
+        if (!onBarrel) onTargetSince = -1f;
+        else if (onTargetSince < 0f) onTargetSince = now;
+        if (onBarrel && now - onTargetSince >= holdOnTarget && now >= gun.nextShotTime) Lift();
+    }
+}
