@@ -17,7 +17,7 @@ internal sealed class Autoplay
 
     readonly AutoPlayer player;
     readonly string? screenshotBase;
-    const int FRAMES_AFTER_BLAST = 12;
+    const int FRAMES_AFTER_BLAST = 22;
     const int FRAMES_AFTER_SPLASH = 4;
 
     int aimingShots, headshotShots, lastHeadshots, headshotCountdown = -1;
