@@ -60,6 +60,9 @@ BODIES = {
     "LowerLeg_R": (4, capsule(0.06, 0.40, (0, -0.2, 0)), hinge("UpperLeg_R", 0, 130)),
 }
 
+# The trunk floats: a body that falls into water splashes and drifts instead of freezing where it lies.
+FLOATERS = {"Pelvis": True, "Spine_T": False}  # part -> plays the splash sound
+
 # Colliders without a body of their own ride the body above them.
 EXTRA_SHAPES = {
     "Foot_L": box((0.1, 0.08, 0.22), (0, -0.03, 0.05)),
@@ -83,6 +86,8 @@ def bone_node(name):
         comps += [rigidbody(mass), shape]
         if joint:
             comps.append(joint)
+        if name in FLOATERS:
+            comps.append({"$type": "Bouyancy", "emitSound": FLOATERS[name]})
         n["layer"] = RAGDOLL
     if name in EXTRA_SHAPES:
         comps.append(EXTRA_SHAPES[name])
