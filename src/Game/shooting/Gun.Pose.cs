@@ -109,7 +109,7 @@ public sealed partial class Gun
             if (!aiming && laser && laser!.lineVisible) laser.SetLineVisible(false);
         }
 
-        if (!inDeadPose && !posing) HoldInView();
+        if (!inDeadPose && Time.unscaledTime >= alivePoseEndTime) HoldInView();
 
         var rig = CameraController.instance;
         if (gm.movingInSegment || !gm.inGame || gm.levelClear)
@@ -171,7 +171,6 @@ public sealed partial class Gun
 
     IEnumerator MoveToDeadPose()
     {
-        posing = true;
         inDeadPose = true;
         var lying = Quaternion.LookRotation(Vector3.UnitX, Vector3.UnitY);
         for (float elapsed = 0f; elapsed < DEAD_POSE_SECONDS; elapsed += Time.unscaledDeltaTime) // real time
@@ -182,13 +181,12 @@ public sealed partial class Gun
             transform.rotation = Quaternion.Slerp(transform.rotation, lying, t);
             yield return null;
         }
-        posing = false;
     }
 
     IEnumerator MoveToAlivePose()
     {
-        posing = true;
         inDeadPose = false;
+        alivePoseEndTime = Time.unscaledTime + ALIVE_POSE_SECONDS;
         var from = transform.localPosition;
         for (float elapsed = 0f; elapsed < ALIVE_POSE_SECONDS; elapsed += Time.unscaledDeltaTime) // real time
         {
@@ -196,6 +194,5 @@ public sealed partial class Gun
             yield return null;
         }
         transform.localPosition = initLocalPosition;
-        posing = false;
     }
 }

@@ -85,8 +85,8 @@ public sealed partial class Gun : Behaviour
     [NonSerialized] public Vector3 contactPoint;
     [NonSerialized] public Vector3 initLocalPosition;
     [NonSerialized] public Vector3 initLocalScale = Vector3.One;
-    /// <summary>The dead or alive pose routine is moving the gun node.</summary>
-    [NonSerialized] bool posing;
+    /// <summary>Unscaled seconds until which the alive pose moves the gun node back (a stopped routine ends it too).</summary>
+    [NonSerialized] float alivePoseEndTime = float.NegativeInfinity;
 
     [NonSerialized] public int idleHash, fireHash, aimHash, reloadHash;
     [NonSerialized] readonly WaitForSecondsRealtime reloadLeadIn = new(RELOAD_LEAD_IN_SECONDS);

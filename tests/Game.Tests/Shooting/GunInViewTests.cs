@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Shooting;
@@ -15,7 +16,7 @@ public sealed class GunInViewTests
     static Transform Hand(Gun gun) => gun.hand!.transform.Find("Forearm/Wrist/Hand")!;
 
     [Fact]
-    public void RidingOnTheCamera_TheGunKeepsItsSpotAndSizeOnScreen_AsTheViewZooms()
+    public void RidingOnTheCamera_TheGunKeepsItsSpotAndSizeOnScreen_AsTheViewZooms_AndLeavesItWhileThePlayerIsDead()
     {
         var place = new Vector3(0.2f, -0.38f, 0.35f);
         using var w = new ShootingWorld(world =>
@@ -47,6 +48,19 @@ public sealed class GunInViewTests
                 $"at {fov}° the muzzle moved on screen from {design.muzzle} to {seen.muzzle}");
             Assert.InRange(seen.size / design.size, 0.97f, 1.03f);
         }
+
+        // Dead, the gun goes back behind the lens however zoomed the view is, and returns when alive again.
+        var health = new GameObject("PlayerHealth").AddComponent<PlayerHealth>();
+        health.isDead = true;
+        w.camera.fieldOfView = 30f;
+        w.Step(90);
+        Assert.True(w.camera.WorldToViewportPoint(w.gun.laser!.transform.position).Z < 0f, "the dead player's gun is still in view");
+        health.isDead = false;
+        w.Step(30);
+        var back = w.camera.WorldToViewportPoint(w.gun.laser!.transform.position);
+        Assert.True(Vector2.Distance(new Vector2(design.muzzle.X, design.muzzle.Y), new Vector2(back.X, back.Y)) < 0.01f,
+            $"after coming back to life the muzzle is at {back}, not {design.muzzle}");
+        EngineObject.DestroyImmediate(health.gameObject);
     }
 
     public static IEnumerable<object[]> Poses()
