@@ -188,8 +188,9 @@ def muzzle_flash_node(muzzle, kind):
              "main": {"duration": 0.08, "loop": False, "playOnAwake": False, "maxParticles": 16,
                       "startLifetime": {"mode": "TwoConstants", "constantMin": 0.03, "constantMax": 0.06},
                       "startSpeed": {"mode": "TwoConstants", "constantMin": 0.4, "constantMax": 1.6},
-                      "startSize": {"mode": "TwoConstants", "constantMin": 0.05 if not big else 0.09,
-                                    "constantMax": 0.12 if not big else 0.2},
+                      # Sized for a muzzle a metre from the lens: a flash, not a wall of fire.
+                      "startSize": {"mode": "TwoConstants", "constantMin": 0.03 if not big else 0.05,
+                                    "constantMax": 0.07 if not big else 0.11},
                       "startColor": {"mode": "TwoColors", "colorMin": [1, 0.9, 0.45, 1], "colorMax": [1, 0.55, 0.12, 1]},
                       "simulationSpace": "World"},
              "emission": {"rateOverTime": {"mode": "Constant", "constantMin": 0, "constantMax": 0},
@@ -346,9 +347,30 @@ def key(t, x=0, y=0, z=0):
     return [t, x, y, z]
 
 
-# Poses of the arm's three animated nodes: "" (the forearm), "Wrist", "Wrist/GunRoot".
-AIM = dict(fore=(0, 0, 0), wrist=(0, 0, 0))
-IDLE = dict(fore=(32, -12, 0), wrist=(-12, 6, 0))
+# Poses of the arm's three animated nodes: "" (the forearm), "Wrist", "Wrist/GunRoot". The arm's root sits
+# low on the right of the view with the forearm along the aim; each pose raises the forearm in from there
+# and turns it toward the middle, and the wrist bends back so the gun points where the arm's root looks.
+# Seen from the camera the forearm then comes in from the lower right corner and the hand and the top of
+# the gun face the lens, rather than the sleeve hiding them end-on.
+ONE_HAND = dict(
+    aim=dict(fore=(-20, -15, 0), wrist=(20, 15, 0)),
+    # Lowered, the gun pointing at the floor a few metres ahead: still in the hand, still in view.
+    idle=dict(fore=(-10, -14, 0), wrist=(26, 12, 0)),
+    # The reload: the gun turned inward on its side, so the hand's work shows; the gun sliding down in the
+    # rolled hand carries it toward the middle, so the arm turns in no further than for the aim.
+    reload=dict(fore=(-14, -16, 0), wrist=(22, 16, 0)),
+)
+# A long gun reaches twice as far ahead of the hand: turned in as far, its muzzle would cross the crosshair;
+# for the same reason its kick is mostly a push back.
+LONG = dict(
+    aim=dict(fore=(-10, -6, 0), wrist=(10, 6, 0)),
+    idle=dict(fore=(-2, -6, 0), wrist=(16, 6, 0)),
+    reload=dict(fore=(-6, -10, 0), wrist=(14, 10, 0)),
+)
+
+
+def offset(pose, dx=0, dy=0, dz=0):
+    return (pose[0] + dx, pose[1] + dy, pose[2] + dz)
 
 
 def clip(length, loop, bones, events=None):
@@ -367,49 +389,58 @@ def bone(path, rotation=None, position=None):
     return b
 
 
-def idle_clip(sway):
-    f, w = IDLE["fore"], IDLE["wrist"]
+def idle_clip(sway, poses=ONE_HAND):
+    f, w = poses["idle"]["fore"], poses["idle"]["wrist"]
     return clip(2.0, True, [
-        bone("", [key(0, *f), key(1.0, f[0] + sway, f[1] + sway * 0.5, 0), key(2.0, *f)]),
-        bone("Wrist", [key(0, *w), key(1.0, w[0] - sway * 0.5, w[1], 0), key(2.0, *w)]),
+        bone("", [key(0, *f), key(1.0, *offset(f, sway, sway * 0.5)), key(2.0, *f)]),
+        bone("Wrist", [key(0, *w), key(1.0, *offset(w, -sway * 0.5)), key(2.0, *w)]),
     ])
 
 
-def aim_clip(breath):
+def aim_clip(breath, poses=ONE_HAND):
+    f, w = poses["aim"]["fore"], poses["aim"]["wrist"]
     return clip(1.5, True, [
-        bone("", [key(0), key(0.75, breath, -breath * 0.5, 0), key(1.5)]),
-        bone("Wrist", [key(0), key(1.5)]),
+        bone("", [key(0, *f), key(0.75, *offset(f, breath, -breath * 0.5)), key(1.5, *f)]),
+        bone("Wrist", [key(0, *w), key(1.5, *w)]),
     ])
 
 
-def fire_clip(kick, push, recover):
+def fire_clip(kick, push, recover, poses=ONE_HAND):
     # Ends on the aimed pose and holds it until the next trigger.
+    f, w = poses["aim"]["fore"], poses["aim"]["wrist"]
     return clip(recover, False, [
-        bone("", [key(0), key(0.03, -kick * 0.35, 0, 0), key(recover)],
+        bone("", [key(0, *f), key(0.03, *offset(f, -kick * 0.35)), key(recover, *f)],
              [key(0, 0, 0, 0), key(0.03, 0, 0, -push), key(recover, 0, 0, 0)]),
-        bone("Wrist", [key(0), key(0.03, -kick, 0, 0), key(recover)]),
+        bone("Wrist", [key(0, *w), key(0.03, *offset(w, -kick)), key(recover, *w)]),
     ])
 
 
-def reload_clip(tilt, drop):
+def reload_clip(tilt, drop, poses=ONE_HAND):
     # One second; the gun scales the animator's speed so it lasts the reload.
+    f, w = poses["aim"]["fore"], poses["aim"]["wrist"]
+    rf, rw = poses["reload"]["fore"], poses["reload"]["wrist"]
     return clip(1.0, False, [
-        bone("", [key(0), key(0.18, 38, 18, 0), key(0.8, 38, 18, 0), key(1.0)]),
-        bone("Wrist", [key(0), key(0.18, 0, 0, -tilt), key(0.5, 10, 0, -tilt), key(0.8, 0, 0, -tilt), key(1.0)]),
+        bone("", [key(0, *f), key(0.18, *rf), key(0.8, *rf), key(1.0, *f)]),
+        bone("Wrist", [key(0, *w), key(0.18, *offset(rw, 0, 0, -tilt)), key(0.5, *offset(rw, 10, 0, -tilt)),
+                       key(0.8, *offset(rw, 0, 0, -tilt)), key(1.0, *w)]),
         bone("Wrist/GunRoot", None, [key(0, 0, 0.005, 0.02), key(0.35, 0, 0.005 - drop, 0.02),
                                      key(0.55, 0, 0.005 - drop, 0.02), key(0.7, 0, 0.005, 0.02)]),
     ])
 
 
 def base_clips():
+    idle = ONE_HAND["idle"]
     return {
         "ArmIdle": idle_clip(3),
         "ArmAim": aim_clip(0.6),
         "ArmFire": fire_clip(10, 0.03, 0.22),
         "ArmReload": reload_clip(55, 0.05),
+        # A new gun is shown off: raised and spun once in the hand, low enough that a long one stays
+        # clear of the crosshair.
         "ArmUnlock": clip(0.9, False, [
-            bone("", [key(0, *IDLE["fore"]), key(0.25, -10, -25, 0), key(0.7, -10, -25, 0), key(0.9, *IDLE["fore"])]),
-            bone("Wrist", [key(0), key(0.2, 0, 0, 120), key(0.4, 0, 0, 240), key(0.6, 0, 0, 360), key(0.9)]),
+            bone("", [key(0, *idle["fore"]), key(0.25, -16, -10, 0), key(0.7, -16, -10, 0), key(0.9, *idle["fore"])]),
+            bone("Wrist", [key(0, *idle["wrist"]), key(0.2, 16, 10, 120), key(0.4, 16, 10, 240), key(0.6, 16, 10, 360),
+                           key(0.9, *idle["wrist"])]),
         ]),
         "ArmTitle": clip(4.0, True, [
             bone("", [key(0, 8, -38, 0), key(2.0, 4, -44, 3), key(4.0, 8, -38, 0)]),
@@ -421,7 +452,8 @@ def base_clips():
 FAMILY_CLIPS = {
     "Pistol": dict(idle=idle_clip(3), aim=aim_clip(0.6), fire=fire_clip(12, 0.03, 0.22), reload=reload_clip(55, 0.05)),
     "Smg": dict(idle=idle_clip(2), aim=aim_clip(0.4), fire=fire_clip(5, 0.015, 0.09), reload=reload_clip(70, 0.07)),
-    "Long": dict(idle=idle_clip(2), aim=aim_clip(0.3), fire=fire_clip(16, 0.06, 0.4), reload=reload_clip(30, 0.04)),
+    "Long": dict(idle=idle_clip(2, LONG), aim=aim_clip(0.3, LONG), fire=fire_clip(3, 0.09, 0.4, LONG),
+                 reload=reload_clip(30, 0.04, LONG)),
 }
 
 

@@ -4,7 +4,7 @@ using ZentryStrike.Game.Flow;
 
 namespace ZentryStrike.Game.Shooting;
 
-// Reloading, the laser's delay, cover moves, turning toward the aim, and the dead pose.
+// Reloading, the laser's delay, cover moves, turning toward the aim, holding the gun in view, and the dead pose.
 public sealed partial class Gun
 {
     const float RELOAD_LEAD_IN_SECONDS = 0.35f;
@@ -109,6 +109,8 @@ public sealed partial class Gun
             if (!aiming && laser && laser!.lineVisible) laser.SetLineVisible(false);
         }
 
+        if (!inDeadPose && Time.unscaledTime >= alivePoseEndTime) HoldInView();
+
         var rig = CameraController.instance;
         if (gm.movingInSegment || !gm.inGame || gm.levelClear)
         {
@@ -145,6 +147,28 @@ public sealed partial class Gun
         }
     }
 
+    /// <summary>
+    /// How much a view of <paramref name="fieldOfView"/> degrees must be stretched along its depth to look like
+    /// one of <paramref name="designFieldOfView"/>: 1 at the design's view, more when zoomed in, less when wider.
+    /// </summary>
+    public static float ZoomStretch(float designFieldOfView, float fieldOfView)
+    {
+        float design = Mathf.Clamp(designFieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
+        float now = Mathf.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
+        return MathF.Tan(design) / MathF.Tan(now);
+    }
+
+    // The view zooms from the walk's wide angle to a close frame of an enemy; on its own that would grow the
+    // gun threefold and push it off the screen's edge. Stretching the gun's place and the gun itself along the
+    // view by the zoom's ratio cancels the zoom for the gun alone: it keeps its spot and size on screen.
+    void HoldInView()
+    {
+        if (!viewCamera) return;
+        float k = ZoomStretch(viewFieldOfView, viewCamera!.fieldOfView);
+        transform.localPosition = new Vector3(initLocalPosition.X, initLocalPosition.Y, initLocalPosition.Z * k);
+        transform.localScale = new Vector3(initLocalScale.X, initLocalScale.Y, initLocalScale.Z * k);
+    }
+
     IEnumerator MoveToDeadPose()
     {
         inDeadPose = true;
@@ -162,6 +186,7 @@ public sealed partial class Gun
     IEnumerator MoveToAlivePose()
     {
         inDeadPose = false;
+        alivePoseEndTime = Time.unscaledTime + ALIVE_POSE_SECONDS;
         var from = transform.localPosition;
         for (float elapsed = 0f; elapsed < ALIVE_POSE_SECONDS; elapsed += Time.unscaledDeltaTime) // real time
         {

@@ -50,6 +50,13 @@ public sealed partial class Gun : Behaviour
     public GameObject? projectilePrefab;
     /// <summary>The player's body node that cover moves.</summary>
     public Transform? playerXForm;
+    /// <summary>
+    /// The camera the gun rides on (its parent), or none. Its zoom then leaves the gun's spot and size on
+    /// screen as they are at <see cref="viewFieldOfView"/>.
+    /// </summary>
+    public Camera? viewCamera;
+    /// <summary>The field of view the gun's place on the camera is set for (degrees).</summary>
+    public float viewFieldOfView = 60f;
 
     // State.
     [NonSerialized] public int ammoLeft;
@@ -79,6 +86,9 @@ public sealed partial class Gun : Behaviour
     [NonSerialized] public float contactDistance;
     [NonSerialized] public Vector3 contactPoint;
     [NonSerialized] public Vector3 initLocalPosition;
+    [NonSerialized] public Vector3 initLocalScale = Vector3.One;
+    /// <summary>Unscaled seconds until which the alive pose moves the gun node back (a stopped routine ends it too).</summary>
+    [NonSerialized] float alivePoseEndTime = float.NegativeInfinity;
 
     [NonSerialized] public int idleHash, fireHash, aimHash, reloadHash;
     [NonSerialized] readonly WaitForSecondsRealtime reloadLeadIn = new(RELOAD_LEAD_IN_SECONDS);
@@ -90,6 +100,7 @@ public sealed partial class Gun : Behaviour
     {
         instance = this;
         initLocalPosition = transform.localPosition;
+        initLocalScale = transform.localScale;
         // At the scene's root: bullets fly in world space and must not ride along with the walking player.
         projectilePoolRoot = new GameObject(POOL_ROOT_NAME).transform;
         projectilePool = new GameObject?[Math.Max(projectilePoolSize, 0)];
