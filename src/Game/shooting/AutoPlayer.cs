@@ -376,8 +376,8 @@ public sealed partial class AutoPlayer : Behaviour
         return Owner(hit.collider, doll) == doll;
     }
 
-    // Where the laser starts when the gun, stepped out with the body, points at aim: the gun turns toward the
-    // aim point about its own node, the muzzle keeps its place on the weapon.
+    // Where the laser starts when the gun, stepped out with the body (or carried by the camera), points at aim:
+    // the gun turns toward the aim point about its own node, the muzzle keeps its place on the weapon.
     static Vector3 MuzzleWhenAiming(Gun gun, LaserPointer laser, Vector3 aim)
     {
         var node = gun.transform;
@@ -386,6 +386,9 @@ public sealed partial class AutoPlayer : Behaviour
         var segment = GameManager.instance is { } gm ? gm.currentActionSegment : null;
         if (body && segment && body!.parent is { } parent && node.IsChildOf(body))
             pivot += parent.TransformVector(Gun.CoverOffset(segment!, true, false) - body.localPosition);
+        // A gun held on the camera goes where the camera goes: to the aiming place.
+        else if (CameraController.instance is { } rig && rig && node.IsChildOf(rig.cameraTransform))
+            pivot += AimingEye(rig) - rig.cameraTransform.position;
         var local = Quaternion.Inverse(node.rotation) * (laser.transform.position - node.position);
         var look = aim - pivot;
         if (look.LengthSquared() < 1e-8f) return pivot + node.rotation * local;
