@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Shooting.Fixtures;
@@ -48,6 +49,15 @@ public sealed class WeaponContentTests : IDisposable
         Assert.NotEmpty(Db.trialWeaponOrderPrefabs);
         Assert.All(Db.trialWeaponOrderPrefabs, n => Assert.True(byName[n].premium));
         Assert.Equal(Db.data[0].basePrefabName, Db.unlockOrderPrefabs[0]);
+    }
+
+    [Fact]
+    public void BuiltInSettings_AwardTheDatabasesUnlockOrder()
+    {
+        // With the publisher library present the settings' award order replaces the database's; an empty or
+        // unknown one would start a fresh account on whatever weapon it happened to hold.
+        var settings = Resources.Load<ProjectGameSettingsScriptable>("Data/GameSettings");
+        Assert.Equal(Db.unlockOrderPrefabs, settings!.gameSettings.rewardAdSettings.progressRewardSettings.gunsAwarded);
     }
 
     [Fact]
