@@ -33,8 +33,8 @@ def _fmt(v, indent, width=110):
         return flat
     pad = " " * (indent + 2)
     if isinstance(v, list):
-        return "[\n" + ",\n".join(pad + _fmt(x, indent + 2) for x in v) + "\n" + " " * indent + "]"
-    return "{\n" + ",\n".join(pad + json.dumps(k) + ": " + _fmt(x, indent + 2) for k, x in v.items()) + "\n" + " " * indent + "}"
+        return "[\n" + ",\n".join(pad + _fmt(x, indent + 2, width) for x in v) + "\n" + " " * indent + "]"
+    return "{\n" + ",\n".join(pad + json.dumps(k) + ": " + _fmt(x, indent + 2, width) for k, x in v.items()) + "\n" + " " * indent + "}"
 
 
 def write(resource_path, value):

@@ -6,8 +6,11 @@ Run from anywhere: python3 scripts/weapons/generate.py. The JSON it writes is th
 script and run it again rather than editing the files by hand, so the weapons stay consistent.
 """
 
-import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "characters"))
+from jsonout import _fmt  # noqa: E402  one JSON layout for all generated content
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
@@ -21,35 +24,7 @@ LASER_MASK = [DEFAULT, GROUND, WALL, TRIGGER, RAGDOLL, MOVER]
 
 # ---------------------------------------------------------------------------------------------- output
 
-def _num(v):
-    if isinstance(v, float):
-        r = round(v, 4)
-        if r == int(r) and abs(r) < 1e9:
-            return str(int(r))
-        return repr(r)
-    return json.dumps(v)
-
-
-def _flat(v):
-    if isinstance(v, bool) or v is None or isinstance(v, str):
-        return json.dumps(v)
-    if isinstance(v, (int, float)):
-        return _num(v)
-    if isinstance(v, list):
-        return "[" + ", ".join(_flat(x) for x in v) + "]"
-    if isinstance(v, dict):
-        return "{ " + ", ".join(json.dumps(k) + ": " + _flat(x) for k, x in v.items()) + " }"
-    raise TypeError(type(v))
-
-
-def _fmt(v, indent, width=112):
-    flat = _flat(v)
-    if len(flat) + indent <= width or not isinstance(v, (list, dict)) or not v:
-        return flat
-    pad = " " * (indent + 2)
-    if isinstance(v, list):
-        return "[\n" + ",\n".join(pad + _fmt(x, indent + 2) for x in v) + "\n" + " " * indent + "]"
-    return "{\n" + ",\n".join(pad + json.dumps(k) + ": " + _fmt(x, indent + 2) for k, x in v.items()) + "\n" + " " * indent + "}"
+WEAPON_WIDTH = 112
 
 
 written = []
@@ -58,7 +33,7 @@ written = []
 def write(resource_path, value, comment=None):
     path = os.path.join(ROOT, resource_path + ".json")
     os.makedirs(os.path.dirname(path), exist_ok=True)
-    text = ("// " + comment + "\n" if comment else "") + _fmt(value, 0) + "\n"
+    text = ("// " + comment + "\n" if comment else "") + _fmt(value, 0, WEAPON_WIDTH) + "\n"
     with open(path, "w", encoding="utf-8") as f:
         f.write(text)
     written.append(resource_path)

@@ -20,8 +20,9 @@ internal sealed class Autoplay
     const int FRAMES_AFTER_BLAST = 22;
     const int FRAMES_AFTER_SPLASH = 4;
 
-    int aimingShots, headshotShots, lastHeadshots, headshotCountdown = -1;
-    readonly Moment barrel = new("barrel", FRAMES_AFTER_BLAST), splash = new("splash", FRAMES_AFTER_SPLASH);
+    int aimingShots;
+    readonly Moment headshot = new("headshot", FRAMES_AFTER_HEADSHOT), barrel = new("barrel", FRAMES_AFTER_BLAST),
+        splash = new("splash", FRAMES_AFTER_SPLASH);
     bool aimingSeenThisTouch;
 
     Autoplay(AutoPlayer player, string? screenshot)
@@ -51,20 +52,11 @@ internal sealed class Autoplay
             return $"{screenshotBase}-aiming-{++aimingShots}.png";
         }
 
-        var gm = GameManager.instance;
-        if (barrel.Due(gm is not null ? gm.currentLevelStatistics.KillTypes[(int)KillType.Barrel] : 0) is { } blast) return $"{screenshotBase}-{blast}";
-        if (splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0) is { } drop) return $"{screenshotBase}-{drop}";
-
-        int heads = gm is not null ? gm.currentLevelStatistics.KillTypes[(int)KillType.Headshot] : 0;
-        if (heads > lastHeadshots && headshotCountdown < 0 && headshotShots < SHOTS_OF_EACH) headshotCountdown = FRAMES_AFTER_HEADSHOT;
-        lastHeadshots = heads;
-        if (headshotCountdown > 0) headshotCountdown--;
-        else if (headshotCountdown == 0)
-        {
-            headshotCountdown = -1;
-            return $"{screenshotBase}-headshot-{++headshotShots}.png";
-        }
-        return null;
+        var kills = GameManager.instance is { } gm ? gm.currentLevelStatistics.KillTypes : null;
+        var moment = headshot.Due(kills?[(int)KillType.Headshot] ?? 0)
+                     ?? barrel.Due(kills?[(int)KillType.Barrel] ?? 0)
+                     ?? splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0);
+        return moment is null ? null : $"{screenshotBase}-{moment}";
     }
 
     /// <summary>A counter to watch: a picture a few frames after it rises, twice at most.</summary>

@@ -35,8 +35,6 @@ public sealed partial class AutoPlayer
         var pool = EnemyPoolManager.instance;
         if (pool is null || !pool) return null;
         var eye = AimingEye(rig);
-        float lockDot = (rig.settings ? rig.settings!.angleLockDot : 0.91f) + 0.01f;
-        var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : rig.cameraTransform.forward;
         ExplodingBarrel? best = null;
         int bestCount = enemiesForBarrel - 1;
         foreach (var b in barrels)
@@ -48,7 +46,7 @@ public sealed partial class AutoPlayer
                 if (Alive(wrapper.ragdoll) && Vector3.Distance(ChestPoint(wrapper.ragdoll), centre) < b.blastRadius) reached++;
             if (reached <= bestCount) continue;
             var point = BarrelPoint(b);
-            if (Vector3.Dot(AimMath.Normalized(point - eye), pathFwd) <= lockDot || !LineOfFire(eye, point, b)) continue;
+            if (!WithinAngleLock(rig, eye, point) || !LineOfFire(eye, point, b)) continue;
             best = b;
             bestCount = reached;
         }
@@ -70,9 +68,6 @@ public sealed partial class AutoPlayer
         }
         DragToward(BarrelPoint(b), input, rig);
         var body = gun.laser ? gun.laser!.targetBody : null;
-        bool onBarrel = body && body!.GetComponentInParent<ExplodingBarrel>(true) == b;
-        if (!onBarrel) onTargetSince = -1f;
-        else if (onTargetSince < 0f) onTargetSince = now;
-        if (onBarrel && now - onTargetSince >= holdOnTarget && now >= gun.nextShotTime) Lift();
+        ReleaseWhenHeld(body && body!.GetComponentInParent<ExplodingBarrel>(true) == b, gun, now);
     }
 }

@@ -216,8 +216,13 @@ public sealed partial class AutoPlayer : Behaviour
             DragToward(PartPoint(target!, targetPart), input!, rig!);
         }
 
-        bool onTarget = LaserOnLivingEnemy(gun);
-        aimingOnTarget = onTarget;
+        aimingOnTarget = LaserOnLivingEnemy(gun);
+        ReleaseWhenHeld(aimingOnTarget, gun, now);
+    }
+
+    // Lets go once the laser has held on the target for a moment and the gun may fire again.
+    void ReleaseWhenHeld(bool onTarget, Gun gun, float now)
+    {
         if (!onTarget) onTargetSince = -1f;
         else if (onTargetSince < 0f) onTargetSince = now;
         if (onTarget && now - onTargetSince >= holdOnTarget && now >= gun.nextShotTime) Lift();
@@ -317,16 +322,21 @@ public sealed partial class AutoPlayer : Behaviour
     // The first part that the angle lock lets the camera turn to and the laser can reach from the aiming place, or -1.
     int FirstPartInLineOfFire(CameraController rig, Vector3 eye, Ragdoll doll)
     {
-        float lockDot = (rig.settings ? rig.settings!.angleLockDot : 0.91f) + 0.01f;
-        var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : rig.cameraTransform.forward;
         int n = PartCount(doll);
         for (int p = 0; p < n; p++)
         {
             var point = PartPoint(doll, p);
-            if (Vector3.Dot(AimMath.Normalized(point - eye), pathFwd) <= lockDot) continue;
-            if (LineOfFire(eye, point, doll)) return p;
+            if (WithinAngleLock(rig, eye, point) && LineOfFire(eye, point, doll)) return p;
         }
         return -1;
+    }
+
+    // Whether the angle lock lets the camera turn from eye to point (a little inside it, so the drag can get there).
+    static bool WithinAngleLock(CameraController rig, Vector3 eye, Vector3 point)
+    {
+        float lockDot = (rig.settings ? rig.settings!.angleLockDot : 0.91f) + 0.01f;
+        var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : rig.cameraTransform.forward;
+        return Vector3.Dot(AimMath.Normalized(point - eye), pathFwd) > lockDot;
     }
 
     internal static Vector3 AimingEye(CameraController rig)

@@ -22,6 +22,8 @@ public sealed class GameFixture : IDisposable
     public readonly ScriptedInputDevice input = new();
     readonly string dataDir;
 
+    public const int SEED = 1;
+
     public GameFixture()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "zs-game-" + Guid.NewGuid().ToString("N"));
@@ -37,6 +39,8 @@ public sealed class GameFixture : IDisposable
         GameData.ResetForTests();
         SystemInfo.ResetOverrides();
         Resources.UnloadAll();
+        // The same draws in every run, whatever ran before: a test repeats exactly.
+        Random.InitState(SEED);
         host = new EngineHost { InputDevice = input };
         Application.targetFrameRate = 60;
     }
