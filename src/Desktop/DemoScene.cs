@@ -38,7 +38,7 @@ internal sealed class DemoScene
     sealed class Dolly : Behaviour
     {
         public float speed = 0.8f;
-        protected internal override void Update()
+        protected override void Update()
         {
             float t = Time.time;
             // Drifts forward and back along the yard, swaying, always looking down the middle.
@@ -52,14 +52,14 @@ internal sealed class DemoScene
     sealed class Spin : Behaviour
     {
         public Vector3 degreesPerSecond;
-        protected internal override void Update() => transform.Rotate(degreesPerSecond * Time.deltaTime);
+        protected override void Update() => transform.Rotate(degreesPerSecond * Time.deltaTime);
     }
 
     sealed class Orbit : Behaviour
     {
         public Vector3 centre;
         public float radius = 2f, speed = 1.6f, height = 1.2f;
-        protected internal override void Update()
+        protected override void Update()
         {
             float a = Time.time * speed;
             transform.position = centre + new Vector3(MathF.Cos(a) * radius, height + MathF.Sin(a * 2f) * 0.3f, MathF.Sin(a) * radius);
@@ -69,7 +69,7 @@ internal sealed class DemoScene
     sealed class Wave : Behaviour
     {
         public Transform?[] bones = Array.Empty<Transform?>();
-        protected internal override void Update()
+        protected override void Update()
         {
             float t = Time.time;
             for (int i = 1; i < bones.Length; i++)
@@ -81,7 +81,7 @@ internal sealed class DemoScene
     {
         public LineRenderer? line;
         public Vector3 from;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (line is null) return;
             float a = MathF.Sin(Time.time * 0.9f) * 0.6f;

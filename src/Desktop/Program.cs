@@ -57,6 +57,7 @@ public static class Program
     static DemoScene? StartScene(Options o)
     {
         if (o.scene == "demo") return DemoScene.Build();
+        if (o.ads is { } ads) QXCore.Umbrella.Config.adsAnswer = ads;
         ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
         if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);
         if (o.clearStops) StopClearer.Create();

@@ -22,16 +22,16 @@ public sealed class StopClearer : Behaviour
         go.AddComponent<StopClearer>();
     }
 
-    protected internal override void OnEnable() => GameManager.onLevelWon += ContinueLater;
+    protected override void OnEnable() => GameManager.onLevelWon += ContinueLater;
 
-    protected internal override void OnDisable() => GameManager.onLevelWon -= ContinueLater;
+    protected override void OnDisable() => GameManager.onLevelWon -= ContinueLater;
 
     static void ContinueLater()
     {
         if (GameManager.instance is { } gm) gm.StartCoroutine(gm.DelayNextLevel());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = GameManager.instance;
         var seg = gm?.currentActionSegment;

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.UI;
 using Image = ZentryStrike.Platform.UI.Image;
 
@@ -57,7 +58,7 @@ public sealed class UIDemoScreen
         for (int i = 0; i < kinds.Length; i++)
         {
             var icon = Add<Image>(s.panel, kinds[i].ToString(), new Vector2(-270 + 180 * i, 140), new Vector2(140, 140));
-            icon.sprite = DistanceFieldRasterizer.CreateIcon(kinds[i], 128);
+            icon.sprite = SdfIcons.CreateSprite(kinds[i], 128);
             icon.color = i == 0 ? IconColor : TitleColor;
             icon.preserveAspect = true;
             s.icons[i] = icon;

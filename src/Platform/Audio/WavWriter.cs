@@ -6,7 +6,7 @@ namespace ZentryStrike.Platform.Audio;
 /// Streams float samples to a 16-bit PCM WAV file. The header's sizes are brought up to date about once a
 /// second and on close, so a run that dies still leaves a readable file.
 /// </summary>
-internal sealed class WavWriter : IDisposable
+public sealed class WavWriter : IDisposable
 {
     readonly FileStream file;
     readonly int channels, sampleRate;
@@ -15,6 +15,9 @@ internal sealed class WavWriter : IDisposable
 
     public WavWriter(string path, int sampleRate, int channels)
     {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), $"A sample rate of {sampleRate} Hz is not positive.");
+        if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels), $"{channels} channels: a WAV file here has 1 to 8.");
         this.sampleRate = sampleRate;
         this.channels = channels;
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));

@@ -25,7 +25,7 @@ public sealed class Mesh : EngineObject
     public int version { get; private set; }
 
     /// <summary>Bumped when the index lists or the vertex count change (the drawing side must rebuild, not just refill).</summary>
-    internal int layoutVersion { get; private set; }
+    public int layoutVersion { get; private set; }
 
     /// <summary>
     /// Whether scripts may read the arrays back. A mesh made unreadable by <see cref="UploadMeshData"/> still

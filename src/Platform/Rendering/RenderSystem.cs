@@ -35,7 +35,8 @@ public sealed partial class RenderSystem : EngineSystem
     /// <summary>When false the draw phase builds nothing (a headless run that shows nothing).</summary>
     public bool buildDrawList = true;
 
-    internal static readonly Material fallbackMaterial = new() { name = "Default" };
+    /// <summary>What a renderer with no material draws its first sub-mesh with; the drawing side shades it like any other.</summary>
+    public static readonly Material fallbackMaterial = new() { name = "Default" };
 
     // ---- Registration (from the components' enable and disable).
 

@@ -38,12 +38,4 @@ public static class DistanceFieldRasterizer
         var texture = Rasterize(shape, width, height, spread);
         return Sprite.Create(texture, new Rect(0, 0, width, height), pivot ?? new Vector2(0.5f), pixelsPerUnit, border);
     }
-
-    /// <summary>An icon sprite of <paramref name="size"/> texels with <paramref name="margin"/> texels of room around the shape.</summary>
-    public static Sprite CreateIcon(SdfIcon icon, int size, float margin = DefaultSpread, float spread = DefaultSpread)
-    {
-        if (!(margin >= 0f && margin * 2f < size)) throw new ArgumentOutOfRangeException(nameof(margin), "The margin must be 0 or more and leave room for the icon.");
-        var shape = SdfIcons.Create(icon, new Rect(margin, margin, size - 2f * margin, size - 2f * margin));
-        return CreateSprite(shape, size, size, spread);
-    }
 }

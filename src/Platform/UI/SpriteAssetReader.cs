@@ -21,7 +21,7 @@ namespace ZentryStrike.Platform.UI;
 /// <item>Types: "roundedRect" ("radius": one number or [bottom-left, bottom-right, top-right, top-left]);
 /// "circle" (the rect's inscribed circle); "ring" ("thickness"); "star" ("points", default 5; "innerRatio",
 /// default 0.5; "rotation", degrees); "polygon" ("points": [[x, y], ...] as fractions of the rect);
-/// "icon" ("name": one of <see cref="SdfIcon"/>, any case).</item>
+/// "icon" ("name": a shape registered in <see cref="SdfShapeLibrary"/>, any case).</item>
 /// </list>
 /// A bad file fails with the file and the field named.
 /// </summary>
@@ -170,9 +170,8 @@ public static class SpriteAssetReader
                 {
                     if (!el.TryGetProperty("name", out var n)) throw error(field + ".name", "missing; an icon needs its name");
                     var name = Text(n, field + ".name");
-                    if (!Enum.TryParse<SdfIcon>(name, true, out var icon) || !Enum.IsDefined(icon) || int.TryParse(name, out _))
-                        throw error(field + ".name", $"'{name}' is not an icon (one of {string.Join(", ", Enum.GetNames<SdfIcon>()).ToLowerInvariant()})");
-                    shape = SdfIcons.Create(icon, box);
+                    if (!SdfShapeLibrary.TryCreate(name, box, out shape))
+                        throw error(field + ".name", $"'{name}' is not an icon (one of {string.Join(", ", SdfShapeLibrary.Names).ToLowerInvariant()})");
                     break;
                 }
                 default:

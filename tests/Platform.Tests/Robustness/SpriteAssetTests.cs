@@ -7,11 +7,13 @@ public class SpriteAssetTests
     [Fact]
     public void RoundedPanelWithCutIcon_ReadsSizeBorderAndShape()
     {
+        // The engine draws no pictures of its own: the test names one, a padlock body in the lower part of its box.
+        SdfShapeLibrary.Register("Padlock", SdfShape.RoundedRect(new Rect(16, 4, 68, 52), 9f));
         var sprite = SpriteAssetReader.Read("""
             { "$kind": "sprite", "size": [64, 32], "spread": 4, "margin": 4, "border": [12, 12, 12, 12], "pixelsPerUnit": 50,
               // a panel with a lock cut out on the right
               "shapes": [ { "type": "roundedRect", "radius": 8 },
-                          { "type": "icon", "name": "Lock", "op": "subtract", "rect": [40, 6, 20, 20] }, ] }
+                          { "type": "icon", "name": "padlock", "op": "subtract", "rect": [40, 6, 20, 20] }, ] }
             """, "content/UI/Panel.json");
 
         var tex = (DistanceFieldTexture)sprite.texture;

@@ -67,27 +67,27 @@ public class DistanceFieldTests
         Assert.Equal(4f, tex.spread);
     }
 
-    [Theory]
-    [MemberData(nameof(AllIcons))]
-    public void Icon_FillsItsBox_AndLeavesTheMarginClear(SdfIcon icon)
+    [Fact]
+    public void ShapeLibrary_FitsANamedShapeIntoItsBox_ByAnyCaseOfItsName()
     {
-        var tex = (DistanceFieldTexture)DistanceFieldRasterizer.CreateIcon(icon, 64, 8f, 4f).texture;
-        int inside = 0, edgeTexels = 0;
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
-            {
-                if (tex.GetValue(x, y) > 0.5f) inside++;
-                if ((x < 3 || y < 3 || x > 60 || y > 60) && tex.GetValue(x, y) > 0f) edgeTexels++;
-            }
-        Assert.InRange(inside, 48 * 48 / 10, 48 * 48);
-        Assert.Equal(0, edgeTexels);
+        // A square filling the lower-left quarter of its unit box.
+        SdfShapeLibrary.Register("test-quarter", SdfShape.RoundedRect(new Rect(0, 0, 50, 50), 0f));
+        Assert.True(SdfShapeLibrary.TryCreate("TEST-Quarter", new Rect(10, 20, 40, 80), out var fitted));
+        // Fitted uniformly (40 / 100) and centred: the unit box becomes 40 x 40 at (10, 40).
+        Assert.Equal(0f, fitted.Distance(new Vector2(10, 40)), 3);
+        Assert.Equal(0f, fitted.Distance(new Vector2(30, 60)), 3);
+        Assert.True(fitted.Distance(new Vector2(20, 50)) < 0f);
+        Assert.True(fitted.Distance(new Vector2(40, 70)) > 0f);
+        Assert.Contains("test-quarter", SdfShapeLibrary.Names);
+        Assert.False(SdfShapeLibrary.TryCreate("teapot", new Rect(0, 0, 10, 10), out _));
     }
 
-    public static TheoryData<SdfIcon> AllIcons()
+    [Fact]
+    public void ShapeLibrary_RefusesBlankNamesNullShapesAndEmptyBoxes()
     {
-        var d = new TheoryData<SdfIcon>();
-        foreach (var i in Enum.GetValues<SdfIcon>()) d.Add(i);
-        return d;
+        Assert.Throws<ArgumentException>(() => SdfShapeLibrary.Register(" ", SdfShape.Circle(Vector2.Zero, 1f)));
+        Assert.Throws<ArgumentNullException>(() => SdfShapeLibrary.Register("x", null!));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SdfShapeLibrary.Fit(SdfShape.Circle(Vector2.Zero, 1f), new Rect(0, 0, 0, 5)));
     }
 
     [Fact]

@@ -1,20 +1,36 @@
-using ZentryStrike.Platform.Math;
+using System.Runtime.CompilerServices;
+using ZentryStrike.Platform.UI;
 
-namespace ZentryStrike.Platform.UI;
+namespace ZentryStrike.Game.UI;
 
 /// <summary>
 /// The game's icons as distance shapes. Each is drawn in a 100 x 100 box (origin bottom-left, y up) and
-/// fitted, centred, into the box asked for, so it rasterises cleanly at any sprite size.
+/// fitted, centred, into the box asked for, so it rasterises cleanly at any sprite size. They are registered
+/// with the engine's shape library by their names in lower case, for sprite assets ("type": "icon").
 /// </summary>
 public static class SdfIcons
 {
-    /// <summary>The icon scaled uniformly into <paramref name="box"/> and centred there.</summary>
-    public static SdfShape Create(SdfIcon icon, Rect box)
+#pragma warning disable CA2255 // sprite assets may name an icon before any game object exists
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterOnLoad() => Register();
+
+    /// <summary>Registers every icon with <see cref="SdfShapeLibrary"/> (again, after a test replaced one).</summary>
+    public static void Register()
     {
-        if (!(box.width > 0f && box.height > 0f)) throw new ArgumentOutOfRangeException(nameof(box), $"The box {box} needs a positive size.");
-        float s = MathF.Min(box.width, box.height) / 100f;
-        var offset = box.center - new Vector2(50f, 50f) * s;
-        return Unit(icon).Transformed(offset, s);
+        foreach (var icon in Enum.GetValues<SdfIcon>()) SdfShapeLibrary.Register(icon.ToString().ToLowerInvariant(), Unit(icon));
+    }
+
+    /// <summary>The icon scaled uniformly into <paramref name="box"/> and centred there.</summary>
+    public static SdfShape Create(SdfIcon icon, Rect box) => SdfShapeLibrary.Fit(Unit(icon), box);
+
+    /// <summary>An icon sprite of <paramref name="size"/> texels with <paramref name="margin"/> texels of room around the shape.</summary>
+    public static Sprite CreateSprite(SdfIcon icon, int size, float margin = DistanceFieldRasterizer.DefaultSpread,
+        float spread = DistanceFieldRasterizer.DefaultSpread)
+    {
+        if (!(margin >= 0f && margin * 2f < size)) throw new ArgumentOutOfRangeException(nameof(margin), "The margin must be 0 or more and leave room for the icon.");
+        var shape = Create(icon, new Rect(margin, margin, size - 2f * margin, size - 2f * margin));
+        return DistanceFieldRasterizer.CreateSprite(shape, size, size, spread);
     }
 
     /// <summary>The icon in its own 100 x 100 box.</summary>

@@ -1,0 +1,55 @@
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
+using ZentryStrike.Platform.Content;
+
+namespace ZentryStrike.Game.Tests.Render.Fixtures;
+
+/// <summary>
+/// A throwaway content folder for one rendering test, with a fresh engine host and a captured log; the rules
+/// cache, the filters and the resources are forgotten on both ends so nothing leaks between tests.
+/// </summary>
+public sealed class RenderContent : IDisposable
+{
+    public readonly string root = Path.Combine(Path.GetTempPath(), "zs-render-content-" + Guid.NewGuid().ToString("N"));
+    public readonly EngineHost host = new();
+    public readonly CaptureLogSink log = new();
+
+    public RenderContent()
+    {
+        Directory.CreateDirectory(root);
+        ContentRoot.Override(root);
+        Debug.SetSinks(log);
+        Forget();
+    }
+
+    /// <summary>Writes <paramref name="text"/> as the file of <paramref name="resourcePath"/> with <paramref name="extension"/>.</summary>
+    public RenderContent Write(string resourcePath, string text, string extension = ".json")
+    {
+        var path = Path.Combine(root, resourcePath + extension);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        Resources.UnloadAll();
+        return this;
+    }
+
+    public RenderContent Text(string resourcePath, string text) => Write(resourcePath, text, ".txt");
+
+    public IEnumerable<string> Errors => log.Messages(LogLevel.Error);
+    public IEnumerable<string> Warnings => log.Messages(LogLevel.Warning);
+
+    static void Forget()
+    {
+        Resources.UnloadAll();
+        GenerationRules.ResetStatics();
+        Global.ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        Forget();
+        ContentRoot.Override(null);
+        Debug.SetSinks(new ConsoleLogSink());
+        host.Dispose();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+}
