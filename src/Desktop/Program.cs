@@ -1,6 +1,7 @@
 using Raylib_cs;
 using ZentryStrike.Desktop.Audio;
 using ZentryStrike.Desktop.Drawing;
+using ZentryStrike.Game.Autoplay;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;

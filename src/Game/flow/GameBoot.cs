@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Physics;
 
