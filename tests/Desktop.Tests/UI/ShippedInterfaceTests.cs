@@ -76,7 +76,8 @@ public sealed class ShippedInterfaceTests(WindowFixture window) : IDisposable
         label.text = Translation.Format(LocalisationKeys.game_level, 12);
 
         var nodes = new[] { ("aim tip", tips.aimTip), ("clear tip", tips.clearTip!), ("level label", label.transform.parent!.gameObject) };
-        var withText = window.Render(host, 3, after: () => window.ui.Draw());
+        // Half a second: the tips have popped in.
+        var withText = window.Render(host, 30, after: () => window.ui.Draw());
         foreach (var (_, node) in nodes) node.GetComponentInChildren<Text>()!.enabled = false;
         var withoutText = window.Render(host, 1, after: () => window.ui.Draw());
 
