@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
+using ZentryStrike.Game.Autoplay;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Platform.Content;

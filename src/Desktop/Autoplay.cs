@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Autoplay;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;

@@ -22,6 +22,8 @@ public sealed class Options
     public (string name, string path)? exportSound;
     public string? scene;
     public string? bench;
+    /// <summary>"--ads MODE": how the publisher stand-in answers ad requests; null keeps the stored setting.</summary>
+    public QXCore.PublisherConfig.AdsAnswer? ads;
 
     public const string Usage = """
         Usage: ZentryStrike.Desktop [options]
@@ -40,6 +42,7 @@ public sealed class Options
           --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
           --scene NAME            open a named scene instead of the game (demo)
           --bench NAME            run a benchmark in the window and print its figures (draw)
+          --ads MODE              how the stand-in ad network answers: normal, offline, fail or never
           --help                  show this text
         """;
 
@@ -76,6 +79,11 @@ public sealed class Options
                 case "--export-sound": o.exportSound = (Next(), Next()); break;
                 case "--scene": o.scene = Next(); break;
                 case "--bench": o.bench = Next(); break;
+                case "--ads":
+                    var mode = Next();
+                    o.ads = QXCore.PublisherConfig.ParseAdsAnswer(mode)
+                            ?? throw new ArgumentException($"Option {a} needs one of normal, offline, fail, never, not \"{mode}\".");
+                    break;
                 default: throw new ArgumentException($"Unknown option {a}.");
             }
         }

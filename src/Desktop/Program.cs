@@ -1,6 +1,7 @@
 using Raylib_cs;
 using ZentryStrike.Desktop.Audio;
 using ZentryStrike.Desktop.Drawing;
+using ZentryStrike.Game.Autoplay;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
@@ -57,6 +58,7 @@ public static class Program
     static DemoScene? StartScene(Options o)
     {
         if (o.scene == "demo") return DemoScene.Build();
+        if (o.ads is { } ads) QXCore.Umbrella.Config.adsAnswer = ads;
         ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
         if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);
         if (o.clearStops) StopClearer.Create();

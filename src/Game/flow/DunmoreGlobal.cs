@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Flow;

@@ -1,5 +1,6 @@
 using QXCore;
 using ZentryStrike.Game.Render;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Storage;
 

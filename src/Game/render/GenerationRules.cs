@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Content;
 
 namespace ZentryStrike.Game.Render;

@@ -1,4 +1,4 @@
-using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Storage;
 

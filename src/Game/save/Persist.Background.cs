@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Threading;
-using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Services;
 
 namespace ZentryStrike.Game.Save;
 

@@ -152,7 +152,10 @@ public sealed partial class CameraController : Behaviour
         else focusing = false;
     }
 
-    /// <summary>Once a frame, after the input of the same frame.</summary>
+    /// <summary>
+    /// Once a frame, after the input of the same frame: the walk takes the view; at a stop the camera steps in to
+    /// aim or back out, then it follows a target, looks along the path, or turns with the drag.
+    /// </summary>
     public void MainUpdate()
     {
         var gm = GameManager.instance;
@@ -161,34 +164,64 @@ public sealed partial class CameraController : Behaviour
         float now = Time.time;
         float udt = Time.unscaledDeltaTime;
 
-        if (resetIdleNextFrame)
-        {
-            resetIdleNextFrame = false;
-            if (gun && gun!.handAnimator) gun.handAnimator!.ResetTrigger("Idle");
-        }
-
+        ResetIdleIfDue(gun);
         if (gm is not null && gm.movingInSegment)
         {
-            if (!moving)
-            {
-                moving = true;
-                lookTarget = null;
-                lookingAtTarget = false;
-                FramingTarget = null;
-                startMoveFromDir = X.forward;
-                if (gun) gun!.LaserVisible(false);
-                resetIdleNextFrame = true;
-            }
+            WalkStarts(gun);
             return;
         }
+        WalkEnds();
+        StepInOrOut(input, gun, now, udt);
 
-        if (moving)
+        if (lookingAtTarget)
         {
-            moving = false;
-            moveEnded = true;
-            focusing = false;
+            TrackTarget();
+            return;
         }
+        bool inLevel = gm is not null && gm.inGame;
+        if (!inLevel || moveEnded)
+        {
+            LookAlongPath(udt);
+            return;
+        }
+        AimingPhase(input, now, udt);
+    }
 
+    // The walk's first frame set the hand's idle trigger; the frame after takes it back.
+    void ResetIdleIfDue(Gun? gun)
+    {
+        if (!resetIdleNextFrame) return;
+        resetIdleNextFrame = false;
+        if (gun && gun!.handAnimator) gun.handAnimator!.ResetTrigger("Idle");
+    }
+
+    // On the walk's first frame: drop whatever the view followed and hide the laser; LateUpdate moves the view.
+    void WalkStarts(Gun? gun)
+    {
+        if (moving) return;
+        moving = true;
+        lookTarget = null;
+        lookingAtTarget = false;
+        FramingTarget = null;
+        startMoveFromDir = X.forward;
+        if (gun) gun!.LaserVisible(false);
+        resetIdleNextFrame = true;
+    }
+
+    void WalkEnds()
+    {
+        if (!moving) return;
+        moving = false;
+        moveEnded = true;
+        focusing = false;
+    }
+
+    /// <summary>
+    /// A touch steps the camera in to the aiming place (and raises the arm) for the focus time; after it, with no
+    /// finger and no reload, the camera steps back out and the arm goes idle.
+    /// </summary>
+    void StepInOrOut(InputController? input, Gun? gun, float now, float udt)
+    {
         bool aiming = input && input!.touchCount > 0 && input.touching;
         if (aiming)
         {
@@ -217,68 +250,27 @@ public sealed partial class CameraController : Behaviour
             }
         }
         if (reference) X.position = AimMath.Lerp(X.position, reference!.position, udt * S.posRate);
-
-        if (lookingAtTarget)
-        {
-            TrackTarget();
-            return;
-        }
-
-        bool inLevel = gm is not null && gm.inGame;
-        if (!inLevel || moveEnded)
-        {
-            X.rotation = AimMath.Slerp(X.rotation, Quaternion.LookRotation(PathForward), Time.deltaTime * S.movementLookRate);
-            FieldOfView = Mathf.Lerp(FieldOfView, S.maxFOV, udt * S.fovRate);
-            return;
-        }
-
-        AimingPhase(input, now, udt);
     }
 
+    // Out of a level, or just arrived at a stop: the view comes round to the path and widens.
+    void LookAlongPath(float udt)
+    {
+        X.rotation = AimMath.Slerp(X.rotation, Quaternion.LookRotation(PathForward), Time.deltaTime * S.movementLookRate);
+        FieldOfView = Mathf.Lerp(FieldOfView, S.maxFOV, udt * S.fovRate);
+    }
+
+    /// <summary>At a stop: the zoom ray picks what the view may frame, the drag turns the view, the field of view follows.</summary>
     void AimingPhase(InputController? input, float now, float udt)
     {
-        var f = PathForward;
         lookTarget = null;
-
-        if (focusing && cam && input)
-        {
-            var ray = cam!.ScreenPointToRay(input!.CrosshairScreenPoint);
-            if (Physics.Raycast(ray.origin, ray.direction, out var hit, ZOOM_RAY_LENGTH, S.targetMask.value, QueryTriggerInteraction.Collide))
-            {
-                if (hit.distance > S.minHitDistance)
-                {
-                    lookTarget = hit.transform;
-                    FramingTarget = hit.collider.gameObject.layer == GameLayers.CameraTarget ? hit.transform : null;
-                }
-            }
-            else FramingTarget = null;
-        }
-
+        if (focusing && cam && input) FindZoomTarget(input!);
         if (forwardReferenceXForm) forwardReferenceXForm!.position = X.position;
-        var drag = input ? input!.relativeInputPositionOffset : Vector3.Zero;
-        float sensitivity = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
-        var look = new Vector2(drag.X, drag.Y) * S.inputRotationScale * S.inputRotationMultiplier * sensitivity;
-        var lookPoint = forwardReferenceXForm ? forwardReferenceXForm!.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
-        var lookVector = lookPoint - X.position;
-        float rate = Mathf.Lerp(S.lookRateMin, S.lookRateMax, fovLerp);
-
         if (focusing)
         {
-            float t = (input && input!.inputMoved ? rate : SETTLE_RATE) * udt;
-            var turned = AimMath.Slerp(X.rotation, Quaternion.LookRotation(lookVector), t);
-            if (Vector3.Dot(turned * Vector3.UnitZ, f) <= S.angleLockDot)
-            {
-                X.rotation = lastRotation;
-                angleLocked = true;
-            }
-            else
-            {
-                X.rotation = turned;
-                lastRotation = turned;
-                angleLocked = false;
-            }
+            TurnWithDrag(input, udt);
             if (FramingTarget)
             {
+                // Framing holds the zoom where it is and puts off zooming out.
                 fovLerp = Mathf.InverseLerp(S.minFOV, S.maxFOV, FieldOfView);
                 nextFovTime = now + S.fovDelay;
                 return;
@@ -291,6 +283,45 @@ public sealed partial class CameraController : Behaviour
         {
             float goal = Mathf.Lerp(S.minFOV, S.maxFOV, fovLerp);
             FieldOfView = Mathf.Lerp(FieldOfView, goal, udt * S.FOVRateOut);
+        }
+    }
+
+    // What is under the crosshair, beyond the minimum distance: the view may look at it, and frames a camera target.
+    void FindZoomTarget(InputController input)
+    {
+        var ray = cam!.ScreenPointToRay(input.CrosshairScreenPoint);
+        if (Physics.Raycast(ray.origin, ray.direction, out var hit, ZOOM_RAY_LENGTH, S.targetMask.value, QueryTriggerInteraction.Collide))
+        {
+            if (hit.distance > S.minHitDistance)
+            {
+                lookTarget = hit.transform;
+                FramingTarget = hit.collider.gameObject.layer == GameLayers.CameraTarget ? hit.transform : null;
+            }
+        }
+        else FramingTarget = null;
+    }
+
+    /// <summary>The drag from touch-down turns the view, faster zoomed out; a turn past the angle lock keeps the last allowed rotation.</summary>
+    void TurnWithDrag(InputController? input, float udt)
+    {
+        var drag = input ? input!.relativeInputPositionOffset : Vector3.Zero;
+        float sensitivity = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
+        var look = new Vector2(drag.X, drag.Y) * S.inputRotationScale * S.inputRotationMultiplier * sensitivity;
+        var lookPoint = forwardReferenceXForm ? forwardReferenceXForm!.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
+        var lookVector = lookPoint - X.position;
+        float rate = Mathf.Lerp(S.lookRateMin, S.lookRateMax, fovLerp);
+        float t = (input && input!.inputMoved ? rate : SETTLE_RATE) * udt;
+        var turned = AimMath.Slerp(X.rotation, Quaternion.LookRotation(lookVector), t);
+        if (Vector3.Dot(turned * Vector3.UnitZ, PathForward) <= S.angleLockDot)
+        {
+            X.rotation = lastRotation;
+            angleLocked = true;
+        }
+        else
+        {
+            X.rotation = turned;
+            lastRotation = turned;
+            angleLocked = false;
         }
     }
 

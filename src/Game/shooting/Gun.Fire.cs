@@ -54,21 +54,8 @@ public sealed partial class Gun
         if (gm is null || !gm.inGame || gm.paused || ammoLeft <= 0 || reloading) return;
         if (!laser) return;
 
-        if (gm.ReloadSystemEnabled)
-        {
-            ammoLeft--;
-            if (ammoLeft <= 0 && !reloading)
-            {
-                // Ends a running burst and the laser delay with it.
-                StopAllCoroutines();
-                bursting = false;
-                StartCoroutine(Reload());
-            }
-            else if (!reloading) SetFireTriggers();
-        }
-        else SetFireTriggers();
+        SpendRound(gm);
         // The game screen's ammo text refreshes here once the game screen is in the scene.
-
         if (gunData!.ejectCasings && CasingEjector.instance is { } ejector && ejector && casingEmitPoint)
             ejector.EjectCasing(casingEmitPoint!, gunData.casingEjectDelay, gunData.emitForce);
 
@@ -78,57 +65,88 @@ public sealed partial class Gun
         var origin = laser.transform.position;
         var input = InputController.instance;
         var dir = input ? input!.targetDir : laser.transform.forward;
-        bool instantHit = false;
 
         var body = laser.targetBody;
-        if (body)
-        {
-            target = body;
-            var doll = body!.GetComponentInParent<Ragdoll>(true);
-            if (doll)
-            {
-                instantHit = true;
-                var rig = CameraController.instance;
-                if (!doll!.dead)
-                {
-                    if (rig && doll.headBone) rig!.LookAtTarget(doll.headBone, true, true);
-                    doll.ChangeExpression(Expression.Shock);
-                }
-                else if (doll.timeSinceDeath < RECENT_DEATH_SECONDS)
-                {
-                    if (rig) rig!.LookAtTarget(body.transform, true, true);
-                    gm.TimeDip(0f);
-                }
-                bool wasDead = doll.dead;
-                HitRagdoll(dir * gunData.impactVelocity, doll, contactPoint, body, null);
-                if (wasDead) contactPoint = origin;
-            }
-            else
-            {
-                if (body.gameObject.layer == GameLayers.Trigger && body.GetComponent<GenericTrigger>() is { } trigger) trigger.InvokeEvents();
-                if (body.GetComponent<KinematicRigidbody>() is { } kinematic)
-                {
-                    kinematic.Invoke(dir * gunData.impactVelocity, contactPoint);
-                    if (SparkEmitter.instance is { } sparks && sparks) sparks.Emit(contactPoint, Quaternion.LookRotation(-dir), -dir * gunData.impactVelocity * 0.1f);
-                    PlaySound(AudioManager.SoundType.Ricochet, contactPoint);
-                }
-                if (body.GetComponentInParent<ExplodingBarrel>(true) is { } barrel && barrel)
-                {
-                    instantHit = true;
-                    CountBarrelHit(barrel);
-                    barrel.Explode();
-                }
-            }
-            if (projectile) projectile!.transform.position = contactPoint;
-        }
-        else if (projectile) projectile!.transform.position = origin;
+        bool onBody = body;
+        bool instantHit = onBody && StrikeUnderLaser(body!, dir, origin, gm);
+        if (projectile) projectile!.transform.position = onBody ? contactPoint : origin;
 
         GameManager.HapticFeedback(HapticsManager.HapticType.LIGHT);
         PlaySound(AudioManager.SoundType.Shoot, origin);
-
         if (!instantHit && projectile && projectile!.GetComponent<Projectile>() is { } bullet)
             bullet.Fire(dir, gunData.velocityMagnitude);
+        AfterRound();
+    }
 
+    // With reloads on, a round leaves the clip; the last one ends a running burst (and the laser delay) and reloads.
+    void SpendRound(GameManager gm)
+    {
+        if (!gm.ReloadSystemEnabled)
+        {
+            SetFireTriggers();
+            return;
+        }
+        ammoLeft--;
+        if (ammoLeft <= 0 && !reloading)
+        {
+            StopAllCoroutines();
+            bursting = false;
+            StartCoroutine(Reload());
+        }
+        else if (!reloading) SetFireTriggers();
+    }
+
+    /// <summary>
+    /// What the laser rests on takes the shot at once: a character (the view turns to it), a barrel, a shootable
+    /// trigger or a pushable prop. True when no bullet needs to fly.
+    /// </summary>
+    bool StrikeUnderLaser(Rigidbody body, Vector3 dir, Vector3 origin, GameManager gm)
+    {
+        target = body;
+        var doll = body.GetComponentInParent<Ragdoll>(true);
+        if (doll)
+        {
+            StrikeCharacter(doll!, body, dir, origin, gm);
+            return true;
+        }
+        if (body.gameObject.layer == GameLayers.Trigger && body.GetComponent<GenericTrigger>() is { } trigger) trigger.InvokeEvents();
+        if (body.GetComponent<KinematicRigidbody>() is { } kinematic)
+        {
+            kinematic.Invoke(dir * gunData!.impactVelocity, contactPoint);
+            if (SparkEmitter.instance is { } sparks && sparks) sparks.Emit(contactPoint, Quaternion.LookRotation(-dir), -dir * gunData.impactVelocity * 0.1f);
+            PlaySound(AudioManager.SoundType.Ricochet, contactPoint);
+        }
+        if (body.GetComponentInParent<ExplodingBarrel>(true) is { } barrel && barrel)
+        {
+            CountBarrelHit(barrel);
+            barrel.Explode();
+            return true;
+        }
+        return false;
+    }
+
+    // A living character is looked at and shocked; one that died a moment ago is shown again in a time dip.
+    void StrikeCharacter(Ragdoll doll, Rigidbody body, Vector3 dir, Vector3 origin, GameManager gm)
+    {
+        var rig = CameraController.instance;
+        if (!doll.dead)
+        {
+            if (rig && doll.headBone) rig!.LookAtTarget(doll.headBone, true, true);
+            doll.ChangeExpression(Expression.Shock);
+        }
+        else if (doll.timeSinceDeath < RECENT_DEATH_SECONDS)
+        {
+            if (rig) rig!.LookAtTarget(body.transform, true, true);
+            gm.TimeDip(0f);
+        }
+        bool wasDead = doll.dead;
+        HitRagdoll(dir * gunData!.impactVelocity, doll, contactPoint, body, null);
+        if (wasDead) contactPoint = origin;
+    }
+
+    // The next pooled bullet, the muzzle effects, and the fire-rate wait.
+    void AfterRound()
+    {
         if (projectilePool.Length > 0) poolIndex = (poolIndex + 1) % projectilePool.Length;
         foreach (var fx in fireFX)
             if (fx) fx.Play();

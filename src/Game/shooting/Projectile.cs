@@ -103,7 +103,10 @@ public sealed class Projectile : Behaviour
         Advance(Time.fixedDeltaTime);
     }
 
-    /// <summary>One physics step of flight over <paramref name="dt"/> seconds of game time.</summary>
+    /// <summary>
+    /// One physics step of flight over <paramref name="dt"/> seconds of game time: on through the air, or to what
+    /// the sphere cast meets, which takes the strike; the bullet then bounces off it unless it ended there.
+    /// </summary>
     internal void Advance(float dt)
     {
         var p = transform.position;
@@ -120,79 +123,81 @@ public sealed class Projectile : Behaviour
         }
 
         var c = hit.collider;
-        var stop = p + dir * hit.distance;
         var bounce = Vector3.Reflect(dir, hit.normal);
         magnitude *= settings ? settings!.energyLoss : 1f;
-
+        bool bounces;
         var doll = c.GetComponentInParent<Ragdoll>(true);
-        if (!AIProjectile && doll)
-        {
-            var gun = Gun.instance;
-            if (gun && gun!.gunData && c.attachedRigidbody is { } part)
-                gun.HitRagdoll(dir * gun.gunData!.impactVelocity, doll!, hit.point, part, this);
-            // Still alive: an invincible hostage. The player is shown whom they shot at.
-            if (!doll!.dead && doll.headBone && CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, false, true);
-            // A bullet that has not bounced yet ends in the character; one that has bounced flies on.
-            if (reflections == 0) gameObject.SetActive(false);
-        }
-        else if (AIProjectile && c.GetComponent<PlayerHealth>())
-        {
-            if (GameManager.instance is { } gm && gm) gm.PlayerHit(this);
-            StartCoroutine(DisableProjectile());
-            MoveTo(stop);
-            Face();
-            return;
-        }
-        else
-        {
-            bool special = false, stopped = false;
-            float impact = Gun.instance is { } shooter && shooter && shooter.gunData ? shooter.gunData!.impactVelocity : 0f;
-            if (c.gameObject.layer == GameLayers.Trigger)
-            {
-                // A shootable trigger: its events fire.
-                if (c.TryGetComponent<GenericTrigger>(out var trigger)) trigger.InvokeEvents();
-                special = true;
-            }
-            if (c.TryGetComponent<DestructibleObject>(out var destructible))
-            {
-                destructible.OnProjectileHit(Vector3.Zero);
-                stopped = !destructible.reflectProjectiles;
-                special = true;
-            }
-            if (c.TryGetComponent<KinematicRigidbody>(out var kinematic))
-            {
-                kinematic.Invoke(dir * impact, hit.point);
-                Sparks(hit.point, hit.normal, bounce * speed * 0.1f);
-                Ricochet(hit.point);
-                special = true;
-            }
-            if (c.TryGetComponent<ExplodingBarrel>(out var barrel))
-            {
-                if (!AIProjectile) barrel.Explode();
-                Gun.CountBarrelHit(barrel);
-                special = true;
-            }
-            if (!special)
-            {
-                // A plain surface: this is what counts towards retiring.
-                int layer = c.gameObject.layer;
-                if (layer != GameLayers.Mover && layer != GameLayers.Ragdoll && Gun.instance is { } decals && decals)
-                    decals.CreateBulletDecal(hit.point, hit.normal);
-                Sparks(hit.point, hit.normal, bounce * speed * 0.1f);
-                Ricochet(hit.point);
-                reflections++;
-            }
-            if (stopped)
-            {
-                MoveTo(stop);
-                Face();
-                return;
-            }
-        }
+        if (!AIProjectile && doll) bounces = StrikeCharacter(c, doll!, hit.point, dir);
+        else if (AIProjectile && c.GetComponent<PlayerHealth>()) bounces = StrikePlayer();
+        else bounces = StrikeSurface(c, hit.point, hit.normal, dir, bounce * speed * 0.1f);
 
-        velocity = bounce * magnitude;
-        MoveTo(stop);
+        if (bounces) velocity = bounce * magnitude;
+        MoveTo(p + dir * hit.distance);
         Face();
+    }
+
+    // A player bullet hits the character; one that has not bounced yet ends in it, one that has flies on.
+    bool StrikeCharacter(Collider c, Ragdoll doll, Vector3 point, Vector3 dir)
+    {
+        var gun = Gun.instance;
+        if (gun && gun!.gunData && c.attachedRigidbody is { } part)
+            gun.HitRagdoll(dir * gun.gunData!.impactVelocity, doll, point, part, this);
+        // Still alive: an invincible hostage. The player is shown whom they shot at.
+        if (!doll.dead && doll.headBone && CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, false, true);
+        if (reflections == 0) gameObject.SetActive(false);
+        return true;
+    }
+
+    // An enemy bullet in the player's hit volume: the hit counts and the bullet retires there.
+    bool StrikePlayer()
+    {
+        if (GameManager.instance is { } gm && gm) gm.PlayerHit(this);
+        StartCoroutine(DisableProjectile());
+        return false;
+    }
+
+    /// <summary>
+    /// Anything else: shootable triggers fire, destructibles break (and may stop the bullet), props are pushed,
+    /// barrels go off; a plain surface takes a decal and counts towards retiring. False when the bullet stops.
+    /// </summary>
+    bool StrikeSurface(Collider c, Vector3 point, Vector3 normal, Vector3 dir, Vector3 sparkForce)
+    {
+        bool special = false, stopped = false;
+        float impact = Gun.instance is { } shooter && shooter && shooter.gunData ? shooter.gunData!.impactVelocity : 0f;
+        if (c.gameObject.layer == GameLayers.Trigger)
+        {
+            if (c.TryGetComponent<GenericTrigger>(out var trigger)) trigger.InvokeEvents();
+            special = true;
+        }
+        if (c.TryGetComponent<DestructibleObject>(out var destructible))
+        {
+            destructible.OnProjectileHit(Vector3.Zero);
+            stopped = !destructible.reflectProjectiles;
+            special = true;
+        }
+        if (c.TryGetComponent<KinematicRigidbody>(out var kinematic))
+        {
+            kinematic.Invoke(dir * impact, point);
+            Sparks(point, normal, sparkForce);
+            Ricochet(point);
+            special = true;
+        }
+        if (c.TryGetComponent<ExplodingBarrel>(out var barrel))
+        {
+            if (!AIProjectile) barrel.Explode();
+            Gun.CountBarrelHit(barrel);
+            special = true;
+        }
+        if (!special)
+        {
+            int layer = c.gameObject.layer;
+            if (layer != GameLayers.Mover && layer != GameLayers.Ragdoll && Gun.instance is { } decals && decals)
+                decals.CreateBulletDecal(point, normal);
+            Sparks(point, normal, sparkForce);
+            Ricochet(point);
+            reflections++;
+        }
+        return !stopped;
     }
 
     static void Sparks(Vector3 point, Vector3 normal, Vector3 force)

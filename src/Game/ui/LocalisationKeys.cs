@@ -33,4 +33,7 @@ public static class LocalisationKeys
     public const string PopupNoConnection_NoAdToShow = "PopupNoConnection.NoAdToShow";
     public const string Feedback_EmailSubject = "Feedback.EmailSubject";
     public const string SettingsScreen_EmailBody = "SettingsScreen.EmailBody";
+    public const string tips_aim = "tips.aim";
+    public const string tips_fire = "tips.fire";
+    public const string tips_clear = "tips.clear";
 }

@@ -30,6 +30,8 @@ public sealed class AdsManager
             Later(() => rewardAdFinished(VideoResult.FailedNoInternet));
             return;
         }
+        // Never answering: the request is taken and forgotten, as a stuck ad network does.
+        if (Umbrella.Config.rewardedOutcome == PublisherConfig.RewardedOutcome.NeverAnswer) return;
         if (Umbrella.Config.rewardedOutcome != PublisherConfig.RewardedOutcome.Finish || IsAdShowing())
         {
             Later(() => rewardAdFinished(VideoResult.Failed));
@@ -55,6 +57,7 @@ public sealed class AdsManager
     {
         lastLocation = location;
         Debug.Log($"Ads: interstitial requested at \"{location}\"");
+        if (Umbrella.Config.interstitialsNeverAnswer) return;
         if (!Umbrella.Config.interstitialsEnabled || IsAdShowing() ||
             Application.internetReachability == NetworkReachability.NotReachable)
         {

@@ -1,12 +1,28 @@
+using ZentryStrike.Platform.Storage;
+
 namespace QXCore;
 
 /// <summary>How the stand-in library behaves; tests and developers set these to see every outcome.</summary>
 public sealed class PublisherConfig
 {
-    public enum RewardedOutcome { Finish, Fail, NotReady }
+    /// <summary>What a rewarded video does: shown until finished (closing early gives Skipped), failed, not ready, or never answered.</summary>
+    public enum RewardedOutcome { Finish, Fail, NotReady, NeverAnswer }
+
+    /// <summary>
+    /// How the stand-in answers ad requests, so each of the game's guards can be seen at work: as a working ad
+    /// network, as an offline device, with every ad failing, or never answering at all.
+    /// </summary>
+    public enum AdsAnswer { Normal, Offline, Fail, Never }
+
+    /// <summary>The settings-store key of <see cref="AdsAnswer"/>: "normal", "offline", "fail" or "never".</summary>
+    public const string ADS_ANSWER_KEY = "ads_stand_in";
 
     /// <summary>What a rewarded video does once shown (closing it early always gives Skipped).</summary>
     public RewardedOutcome rewardedOutcome = RewardedOutcome.Finish;
+    /// <summary>An interstitial request is accepted but nothing shows and nothing answers.</summary>
+    public bool interstitialsNeverAnswer;
+    /// <summary>The answer asked for on the command line; null lets the stored setting decide when the library starts.</summary>
+    public AdsAnswer? adsAnswer;
     /// <summary>Length of the rewarded placeholder's countdown, real seconds.</summary>
     public float rewardedSeconds = 3f;
     /// <summary>Length of an interstitial placeholder, real seconds.</summary>
@@ -21,4 +37,44 @@ public sealed class PublisherConfig
     public string settingsOverrideFile = "remote_settings.json";
     /// <summary>The analytics log's file name in the data directory.</summary>
     public string analyticsFile = "analytics.jsonl";
+
+    /// <summary>Reads an answer's name (any case); null for anything else.</summary>
+    public static AdsAnswer? ParseAdsAnswer(string? name) => name?.Trim().ToLowerInvariant() switch
+    {
+        "normal" => AdsAnswer.Normal,
+        "offline" => AdsAnswer.Offline,
+        "fail" => AdsAnswer.Fail,
+        "never" => AdsAnswer.Never,
+        _ => null,
+    };
+
+    /// <summary>Sets the ad outcomes for <paramref name="answer"/>; offline also takes the device off the network.</summary>
+    public void Apply(AdsAnswer answer)
+    {
+        rewardedOutcome = answer switch
+        {
+            AdsAnswer.Fail => RewardedOutcome.Fail,
+            AdsAnswer.Never => RewardedOutcome.NeverAnswer,
+            _ => RewardedOutcome.Finish,
+        };
+        interstitialsEnabled = answer == AdsAnswer.Normal;
+        interstitialsNeverAnswer = answer == AdsAnswer.Never;
+        Application.internetReachability = answer == AdsAnswer.Offline
+            ? NetworkReachability.NotReachable
+            : NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    /// <summary>
+    /// The answer stored in the settings store under <see cref="ADS_ANSWER_KEY"/>, or null when none is stored. An
+    /// unknown value is logged with the key and ignored.
+    /// </summary>
+    public static AdsAnswer? StoredAdsAnswer()
+    {
+        if (!PlayerPrefs.HasKey(ADS_ANSWER_KEY)) return null;
+        var value = PlayerPrefs.GetString(ADS_ANSWER_KEY);
+        var answer = ParseAdsAnswer(value);
+        if (answer is null)
+            ZentryStrike.Platform.Core.Debug.LogWarning($"WARNING: settings key '{ADS_ANSWER_KEY}': \"{value}\" is not one of normal, offline, fail, never; ads answer normally.");
+        return answer;
+    }
 }

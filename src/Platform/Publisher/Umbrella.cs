@@ -33,6 +33,11 @@ public static class Umbrella
     {
         if (IsStarted) return;
         IsStarted = true;
+        if ((Config.adsAnswer ?? PublisherConfig.StoredAdsAnswer()) is { } answer)
+        {
+            Config.Apply(answer);
+            Debug.Log($"Publisher stand-in: ads answer \"{answer.ToString().ToLowerInvariant()}\"");
+        }
         EngineHost.Current.System<PublisherSystem>();
         GameSettings.ScheduleFetch(Config.remoteFetchDelaySeconds);
         Debug.Log("Publisher services started");

@@ -1,5 +1,6 @@
 using QXCore;
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Tests.Fixtures;
 
 namespace ZentryStrike.Game.Tests.Flow;

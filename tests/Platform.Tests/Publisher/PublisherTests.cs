@@ -78,6 +78,56 @@ public sealed class PublisherTests : IDisposable
         Assert.Equal(expected == AdsManager.VideoResult.Finished ? 1 : 0, watched);
     }
 
+    /// <summary>What the ad calls gave after <paramref name="seconds"/> of real time under one stand-in answer.</summary>
+    (bool canShow, List<AdsManager.VideoResult> rewarded, int interstitials, bool covered) AskForAds(PublisherConfig.AdsAnswer answer, float seconds)
+    {
+        Umbrella.Config.Apply(answer);
+        var rewarded = new List<AdsManager.VideoResult>();
+        int interstitials = 0;
+        bool canShow = Umbrella.Ads.CanShowRewardAd("increase_cosmetic_earning");
+        Umbrella.Ads.ShowRewardAd("double_earnings", rewarded.Add);
+        bool covered = Umbrella.Ads.IsAdShowing();
+        f.host.Step((int)(seconds * 30), 1f / 30f);
+        Umbrella.Ads.ShowInterstitialAd("interstitial_gameover", () => interstitials++);
+        covered |= Umbrella.Ads.IsAdShowing();
+        f.host.Step((int)(seconds * 30), 1f / 30f);
+        return (canShow, rewarded, interstitials, covered);
+    }
+
+    [Theory]
+    [InlineData(PublisherConfig.AdsAnswer.Normal, true, AdsManager.VideoResult.Finished, 1, true)]
+    [InlineData(PublisherConfig.AdsAnswer.Offline, false, AdsManager.VideoResult.FailedNoInternet, 1, false)]
+    [InlineData(PublisherConfig.AdsAnswer.Fail, true, AdsManager.VideoResult.Failed, 1, false)]
+    [InlineData(PublisherConfig.AdsAnswer.Never, true, null, 0, false)]
+    public void AdsAnswer_EachModeAnswersAsItSays(PublisherConfig.AdsAnswer answer, bool canShow, AdsManager.VideoResult? result,
+        int interstitials, bool covered)
+    {
+        var got = AskForAds(answer, 10f);
+        Assert.Equal(canShow, got.canShow);
+        Assert.Equal(result is { } r ? new[] { r } : Array.Empty<AdsManager.VideoResult>(), got.rewarded);
+        Assert.Equal(interstitials, got.interstitials);
+        Assert.Equal(covered, got.covered);
+        Assert.Equal(answer == PublisherConfig.AdsAnswer.Offline, Application.internetReachability == NetworkReachability.NotReachable);
+    }
+
+    [Theory]
+    [InlineData("fail", null, PublisherConfig.RewardedOutcome.Fail)]
+    [InlineData("NEVER", null, PublisherConfig.RewardedOutcome.NeverAnswer)]
+    [InlineData("fail", PublisherConfig.AdsAnswer.Normal, PublisherConfig.RewardedOutcome.Finish)]
+    [InlineData("sometimes", null, PublisherConfig.RewardedOutcome.Finish)]
+    public void AdsAnswer_StoredSettingAppliesAtStart_TheCommandLineWins(string stored, PublisherConfig.AdsAnswer? option,
+        PublisherConfig.RewardedOutcome expected)
+    {
+        PlayerPrefs.SetString(PublisherConfig.ADS_ANSWER_KEY, stored);
+        Umbrella.Reset();
+        Umbrella.Config.adsAnswer = option;
+        Umbrella.Start();
+        Assert.Equal(expected, Umbrella.Config.rewardedOutcome);
+        bool known = PublisherConfig.ParseAdsAnswer(stored) is not null;
+        Assert.Equal(!known, f.log.Messages(LogLevel.Warning).Any(w => w.Contains("'ads_stand_in'") && w.Contains("\"sometimes\"")));
+        PlayerPrefs.DeleteKey(PublisherConfig.ADS_ANSWER_KEY);
+    }
+
     [Fact]
     public void Interstitial_CallbackRunsOnce_ShownOrNot()
     {

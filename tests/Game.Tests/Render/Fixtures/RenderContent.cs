@@ -1,4 +1,4 @@
-using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Platform.Content;
 

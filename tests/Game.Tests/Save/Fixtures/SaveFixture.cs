@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Tests.Save.Fixtures;

@@ -1,9 +1,10 @@
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Storage;
 
-namespace ZentryStrike.Game.Tests.Flow;
+namespace ZentryStrike.Game.Tests.Services;
 
 public sealed class GlobalServicesTests : IDisposable
 {

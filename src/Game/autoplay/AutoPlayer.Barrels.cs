@@ -1,7 +1,8 @@
 using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Shooting;
 using ZentryStrike.Platform.Physics;
 
-namespace ZentryStrike.Game.Shooting;
+namespace ZentryStrike.Game.Autoplay;
 
 // Barrels: a person shoots the barrel that takes out a group instead of the enemies one by one.
 public sealed partial class AutoPlayer
@@ -53,9 +54,11 @@ public sealed partial class AutoPlayer
         return best;
     }
 
-    // Drags onto the barrel and lets go once the laser holds on it; gives it up when it cannot be brought under the laser.
-    void AimAtBarrel(InputController input, CameraController rig, Gun gun, float now)
+    // Drags onto the barrel and lets go once the laser holds on it; gives it up for an enemy, finger still down,
+    // when it cannot be brought under the laser.
+    void AimingAtBarrel(InputController input, Gun gun, CameraController rig, float now)
     {
+        if (!KeepHolding(gun, now)) return;
         var b = barrel!;
         if (!b || b.exploded || now - aimStartTime > giveUpSeconds)
         {
@@ -64,6 +67,7 @@ public sealed partial class AutoPlayer
             target = ChooseTarget(rig, out targetPart);
             aimStartTime = now;
             onTargetSince = -1f;
+            state = State.AimingAtEnemy;
             return;
         }
         DragToward(BarrelPoint(b), input, rig);

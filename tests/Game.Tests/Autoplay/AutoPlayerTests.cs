@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Autoplay;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
@@ -5,7 +6,7 @@ using ZentryStrike.Game.Tests.Shooting.Fixtures;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.UI;
 
-namespace ZentryStrike.Game.Tests.Shooting;
+namespace ZentryStrike.Game.Tests.Autoplay;
 
 public sealed class AutoPlayerTests : IDisposable
 {

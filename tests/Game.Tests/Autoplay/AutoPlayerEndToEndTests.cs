@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Autoplay;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
@@ -5,7 +6,7 @@ using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Fixtures;
 using Xunit.Abstractions;
 
-namespace ZentryStrike.Game.Tests.Shooting;
+namespace ZentryStrike.Game.Tests.Autoplay;
 
 /// <summary>The shipped game played headless by the automatic player through the real input path.</summary>
 public sealed class AutoPlayerEndToEndTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Threading;
 using ZentryStrike.Platform.Storage;
 
-namespace ZentryStrike.Game.Flow;
+namespace ZentryStrike.Game.Services;
 
 /// <summary>
 /// The persistent service object: routines that must outlive a scene run on it, and it carries the

@@ -1,8 +1,9 @@
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Tests.Save.Fixtures;
 using ZentryStrike.Platform.Storage;
 
-namespace ZentryStrike.Game.Tests.Flow;
+namespace ZentryStrike.Game.Tests.Services;
 
 public sealed class GlobalTests : IDisposable
 {
