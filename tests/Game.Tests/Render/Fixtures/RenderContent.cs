@@ -19,7 +19,7 @@ public sealed class RenderContent : IDisposable
         Directory.CreateDirectory(root);
         ContentRoot.Override(root);
         Debug.SetSinks(log);
-        Forget();
+        Resources.UnloadAll();
     }
 
     /// <summary>Writes <paramref name="text"/> as the file of <paramref name="resourcePath"/> with <paramref name="extension"/>.</summary>
@@ -37,18 +37,12 @@ public sealed class RenderContent : IDisposable
     public IEnumerable<string> Errors => log.Messages(LogLevel.Error);
     public IEnumerable<string> Warnings => log.Messages(LogLevel.Warning);
 
-    static void Forget()
-    {
-        Resources.UnloadAll();
-        GenerationRules.ResetStatics();
-        Global.ResetStatics();
-    }
-
     public void Dispose()
     {
-        Forget();
+        Resources.UnloadAll();
         ContentRoot.Override(null);
         Debug.SetSinks(new ConsoleLogSink());
+        // The rules cache and the resource root go with the host.
         host.Dispose();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
