@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Audio;
+using ZentryStrike.Game.Render;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
 
@@ -131,6 +132,7 @@ public sealed partial class LevelLoadManager : Behaviour
         copy.name = template.name; // logs name the level, not a copy
         var level = copy.GetComponent<Level>()!;
         level.GenerateActionSegments();
+        LevelBake.Apply(level);
         return level;
     }
 
