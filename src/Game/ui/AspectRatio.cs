@@ -75,6 +75,8 @@ public sealed class AspectRatio : Behaviour
         if (gameObject.activeInHierarchy) enabled = true;
     }
 
+    static AspectRatio() => EngineHost.RegisterStaticReset(ResetStatics);
+
     /// <summary>Back to no class and no listeners (a new host).</summary>
     public static void ResetStatics()
     {
