@@ -35,6 +35,7 @@ public sealed class GameFixture : IDisposable
         AudioManager.ResetStatics();
         Global.ResetStatics();
         QualityManager.ResetStatics();
+        VertexBakeConfig.ResetStatics();
         LevelDatabase.ClearInstances();
         GameData.ResetForTests();
         SystemInfo.ResetOverrides();
@@ -106,6 +107,7 @@ public sealed class GameFixture : IDisposable
         AudioManager.ResetStatics();
         Global.ResetStatics();
         QualityManager.ResetStatics();
+        VertexBakeConfig.ResetStatics();
         LevelDatabase.ClearInstances();
         GameData.ResetForTests();
         SystemInfo.ResetOverrides();
