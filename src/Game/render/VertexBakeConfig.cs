@@ -311,6 +311,8 @@ public sealed class VertexBakeConfig : DataAsset
         foreach (var c in configs.ToArray()) c.Unload(unlessTheme);
     }
 
+    static VertexBakeConfig() => EngineHost.RegisterStaticReset(ResetStatics);
+
     /// <summary>Closes every config's file and forgets them all (tests; a new host).</summary>
     public static void ResetStatics()
     {

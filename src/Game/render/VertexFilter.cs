@@ -64,6 +64,8 @@ public static partial class VertexFilter
         lookHash = h.value;
     }
 
+    static VertexFilter() => EngineHost.RegisterStaticReset(ResetStatics);
+
     /// <summary>Forgets the rules, filters and copies, so the next use reads content again (tests; content changed).</summary>
     public static void ResetStatics()
     {
