@@ -98,13 +98,16 @@ public static class Program
         using var events = StartRecording(host, o);
         StartScene(o);
         int frames = o.frames ?? (autoplay is null ? 600 : int.MaxValue);
+        var tally = new RunTally();
         int ran = 0;
         for (; ran < frames && !(autoplay?.finished ?? false) && !host.QuitRequested; ran++)
         {
             host.Frame(1f / 60f);
             events?.AfterFrame();
+            tally.Sample();
         }
         Console.WriteLine($"Ran {ran} frames headless.");
+        Console.WriteLine(tally.Summary());
         if (autoplay is not null) Console.WriteLine($"The automatic player won {autoplay.levelsWon} level(s).");
         return 0;
     }
