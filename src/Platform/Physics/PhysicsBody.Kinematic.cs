@@ -18,7 +18,11 @@ internal sealed partial class PhysicsBody
         prevPos = currPos;
         prevRot = currRot;
         if (rb.isKinematic) Drive(rb, dt);
-        else TakeForces(rb, dt);
+        else
+        {
+            TakeForces(rb, dt);
+            ChooseSweep(rb, dt);
+        }
         preVelocity = jbody.Velocity;
         preAngular = jbody.AngularVelocity;
         preCentre = jbody.Position;
@@ -75,9 +79,30 @@ internal sealed partial class PhysicsBody
         }
         if (!rb.hasPending) return;
         rb.hasPending = false;
-        jbody.SetActivationState(true);
+        // Only a sleeping body needs waking; asking an awake one restarts its rest count, so it would never sleep.
+        if (!jbody.IsActive) jbody.SetActivationState(true);
         jbody.Velocity += rb.pendingLinear;
-        jbody.AngularVelocity += rb.pendingAngular;
+        if (rb.pendingAngular != Vector3.Zero) jbody.AngularVelocity += rb.pendingAngular;
         rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
+    }
+
+    /// <summary>Share of its own thickness a body may cover in one step before it is swept.</summary>
+    const float SWEEP_SHARE = 0.5f;
+
+    /// <summary>
+    /// Sweeping costs a good part of a step, so a body asks for it only when, with gravity's pull over the step
+    /// counted in, its fastest point could cover half its thickness in one step: slower than that, its centre
+    /// cannot get past a surface it meets, and the contacts hold it.
+    /// </summary>
+    void ChooseSweep(Rigidbody rb, float dt)
+    {
+        bool sweep = false;
+        if (rb.collisionDetectionMode != CollisionDetectionMode.Discrete && jbody.IsActive)
+        {
+            float gravity = jbody.AffectedByGravity ? world.Gravity.Length() * dt : 0f;
+            float speed = ((Vector3)jbody.Velocity).Length() + gravity + ((Vector3)jbody.AngularVelocity).Length() * reach;
+            sweep = speed * dt > SWEEP_SHARE * thickness;
+        }
+        if (jbody.EnableCcd != sweep) jbody.EnableCcd = sweep;
     }
 }
