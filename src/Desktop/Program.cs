@@ -93,8 +93,9 @@ public static class Program
     static int RunHeadless(Options o)
     {
         using var host = new EngineHost();
-        // Nothing is shown, so no draw list is built.
+        // Nothing is shown or heard, so no draw list is built and sound is mixed only for a recording.
         host.System<RenderSystem>().buildDrawList = false;
+        host.System<AudioSystem>().unheard = true;
         using var events = StartRecording(host, o);
         StartScene(o);
         int frames = o.frames ?? (autoplay is null ? 600 : int.MaxValue);
