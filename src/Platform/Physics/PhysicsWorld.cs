@@ -118,6 +118,9 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var bb = cb.body;
         if (ba is null || bb is null) return false;
         if (!ba.DetectsCollisions || !bb.DetectsCollisions) return false;
+        // Without a dynamic body the pair has nothing to solve and reports no collision (animated parts
+        // brushing each other, a wall or the floor): skipping it spares the narrow phase most of a fight.
+        if (!ba.IsDynamic && !bb.IsDynamic) return false;
         return !ba.Ignores(bb);
     }
 
