@@ -88,6 +88,7 @@ public sealed partial class InputController : Behaviour
         camXForm = cam ? cam!.transform : null;
         canvasScaler = canvas ? canvas!.GetComponent<CanvasScaler>() : null;
         if (crosshair) crosshair!.gameObject.SetActive(false);
+        ZentryStrike.Platform.Input.Input.padFingerStart = FreeTouchPoint;
     }
 
     protected override void OnEnable()
