@@ -106,14 +106,9 @@ public sealed partial class GameManager : Behaviour
         SetupPlayerFollower();
         currentLevelStatistics = new LevelStatistics();
         DunmoreGlobal.Create();
-        if (playerSplineFollower) playerSplineFollower!.motion.offset = new Vector2(0f, playerGroundHeight);
+        if (playerSplineFollower.IsAlive()) playerSplineFollower.motion.offset = new Vector2(0f, playerGroundHeight);
         int bloodDefault = BloodDefaultOff ? 1 : 0;
         bloodEnabled = PlayerPrefs.GetInt(BLOOD_OFF, bloodDefault) == 0;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     void FillTables()

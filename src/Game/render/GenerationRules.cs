@@ -75,12 +75,12 @@ public sealed partial class GenerationRules
     public static bool GetContentsAndHashOfFile(string path, out string contents, out string hash)
     {
         var asset = Resources.Load<TextAsset>(path);
-        if (!asset)
+        if (!asset.IsAlive())
         {
             contents = hash = "";
             return false;
         }
-        contents = asset!.text;
+        contents = asset.text;
         hash = GetHashFromText(contents);
         return true;
     }
@@ -112,6 +112,8 @@ public sealed partial class GenerationRules
             if (!oldRulesCache.TryAdd(h, asset.text)) Debug.Log("Ignoring cached rules " + asset.name);
         }
     }
+
+    static GenerationRules() => EngineHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>Forgets the older texts (tests; content changed).</summary>
     public static void ResetStatics() => oldRulesCache = null;

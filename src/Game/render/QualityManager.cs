@@ -43,12 +43,12 @@ public sealed class QualityManager : Behaviour
     {
         if (instance) return instance;
         var host = Global.instance;
-        if (!host)
+        if (!host.IsAlive())
         {
             Debug.LogError("QualityManager.Create: the persistent service object does not exist yet.");
             return null;
         }
-        instance = host!.gameObject.AddComponent<QualityManager>();
+        instance = host.gameObject.AddComponent<QualityManager>();
         return instance;
     }
 
@@ -59,11 +59,6 @@ public sealed class QualityManager : Behaviour
         level = Level.Ultra;
         Process();
         Refresh();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     protected override void Update()
@@ -195,6 +190,8 @@ public sealed class QualityManager : Behaviour
         var plain = key.name[..^suffix];
         return materialFallbacks.TryGetValue(plain, out var m) ? m : key;
     }
+
+    static QualityManager() => EngineHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>Back to a fresh run's state (tests, a new host).</summary>
     public static void ResetStatics()
