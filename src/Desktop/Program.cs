@@ -24,7 +24,6 @@ public static class Program
     static string? recordPath;
     /// <summary>"--replay": the recorded run being played back.</summary>
     static ReplayInputDevice? replayer;
-    static readonly RunReport report = new();
 
     public static int Main(string[] args)
     {
@@ -54,12 +53,12 @@ public static class Program
             if (StartReplay(replayFile, options) is int refused) return refused;
         }
         else if (options.dataDir is not null) AppPaths.Override(options.dataDir);
+        using var logFile = StartLog(options.verbose);
         if (options.recordInput is not null)
         {
             // A recording needs a seed to be repeatable; without one given, the clock's.
             options.seed ??= Environment.TickCount;
             recordingHeader = Replays.NewHeader(options, options.seed.Value);
-            Replays.UseGameClock(recordingHeader.startUtc);
         }
         if (options.seed is int seed) ZentryStrike.Platform.Core.Random.InitState(seed);
 
@@ -108,7 +107,6 @@ public static class Program
             Console.Error.WriteLine($"Cannot replay {file}: its files cannot be written ({e.Message}).");
             return Replays.REFUSED;
         }
-        Replays.UseGameClock(recording.header.startUtc);
         replayer = new ReplayInputDevice(recording);
         return null;
     }
@@ -135,15 +133,40 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, _) => recorder.Close();
     }
 
-    /// <summary>After the last frame: closes the recording and prints the run's totals.</summary>
-    static void EndRun(int frames)
+    /// <summary>After the last frame: closes the recording.</summary>
+    static void EndRun()
     {
         if (recorder is not null)
         {
             recorder.Close();
             Console.WriteLine($"Recorded {recorder.frameCount} frames to {recordPath}.");
         }
-        if (recorder is not null || replayer is not null || autoplay is not null) Console.WriteLine(report.Summary(frames));
+    }
+
+    public const string LOG_FILE = "zentry-strike.log";
+    /// <summary>Runs whose log files are kept: this one and the ones before.</summary>
+    public const int LOG_RUNS_KEPT = 5;
+
+    /// <summary>
+    /// Every line goes to this run's log file in the data directory ("logs/zentry-strike.log", the runs before as
+    /// ".1" to ".4"); the console shows warnings and errors, and information lines only when verbose.
+    /// </summary>
+    static FileLogSink? StartLog(bool verbose)
+    {
+        var console = new ConsoleLogSink(verbose ? LogLevel.Information : LogLevel.Warning);
+        var dir = Path.Combine(AppPaths.DataDirectory, "logs");
+        try
+        {
+            var file = FileLogSink.OpenForRun(dir, LOG_FILE, LOG_RUNS_KEPT);
+            Debug.SetSinks(console, file);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.SetSinks(console);
+            Debug.LogWarning($"No log file in \"{dir}\" ({e.Message}); logging to the console only.");
+            return null;
+        }
     }
 
     /// <summary>Builds the scene the options name, or starts the game: the splash (unless skipped), then the level asked for.</summary>
@@ -185,22 +208,25 @@ public static class Program
     static int RunHeadless(Options o)
     {
         using var host = new EngineHost();
-        // Nothing is shown, so no draw list is built.
+        // Nothing is shown or heard, so no draw list is built and sound is mixed only for a recording.
         host.System<RenderSystem>().buildDrawList = false;
+        host.System<AudioSystem>().unheard = true;
         using var events = StartRecording(host, o);
         StartScene(o);
         StartInput(host, o);
         int frames = o.frames ?? (autoplay is null && replayer is null ? 600 : int.MaxValue);
+        var tally = new RunTally();
         int ran = 0;
         for (; ran < frames && !(autoplay?.finished ?? false) && !(replayer?.finished ?? false) && !host.QuitRequested; ran++)
         {
             host.Frame(replayer?.BeginFrame() ?? 1f / 60f);
             events?.AfterFrame();
-            report.AfterFrame();
+            tally.Sample();
         }
         Console.WriteLine($"Ran {ran} frames headless.");
+        Console.WriteLine(tally.Summary());
         if (autoplay is not null) Console.WriteLine($"The automatic player won {autoplay.levelsWon} level(s).");
-        EndRun(ran);
+        EndRun();
         return 0;
     }
 
@@ -228,6 +254,7 @@ public static class Program
         passes.Add(ui.Draw);
 
         var frameTimes = new FrameTimeOverlay();
+        var tally = new RunTally();
         var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
         bool lastShot = false;
@@ -237,7 +264,7 @@ public static class Program
             if (replayer is not null) ReplayFrame(host);
             else host.Frame();
             events?.AfterFrame();
-            report.AfterFrame();
+            tally.Sample();
             frameTimes.Record(Time.unscaledDeltaTime);
 
             Raylib.BeginDrawing();
@@ -264,7 +291,13 @@ public static class Program
             Raylib.EndDrawing();
         }
         host.NotifyQuit();
-        EndRun(frame);
+        EndRun();
+        // A recorded, replayed or automatic run tells how it went, as the headless one does.
+        if (recorder is not null || replayer is not null || autoplay is not null)
+        {
+            Console.WriteLine($"Ran {frame} frames in the window.");
+            Console.WriteLine(tally.Summary());
+        }
         return 0;
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Input;
@@ -14,8 +13,7 @@ namespace ZentryStrike.Desktop;
 /// starts from it. A recording names the build and the content it was made with, the seed, the wall clock at
 /// its start, the options that shape a run (level, splash, stop clearing, ad answers) and the settings and
 /// save files the run found; a replay refuses another build or other content, copies those files into a data
-/// directory of its own (never the player's) and starts the game the same way. Both runs read the wall clock
-/// through the game clock (the start plus the frames' time), so damage intervals fall on the same frames.
+/// directory of its own (never the player's) and starts the game the same way.
 /// </summary>
 internal static class Replays
 {
@@ -147,8 +145,4 @@ internal static class Replays
         PlayerPrefs.Reload();
         return root;
     }
-
-    /// <summary>Both runs read the wall clock as the start plus the frames' real time, so it advances with the frames.</summary>
-    public static void UseGameClock(DateTime startUtc) =>
-        PlayerHealth.utcNow = () => startUtc + TimeSpan.FromSeconds(Time.realtimeSinceStartupAsDouble);
 }

@@ -15,7 +15,7 @@ public sealed class RecordingHeader
     /// <summary>A digest of every content file, so a replay is not played over other content.</summary>
     public string content = "";
     public int seed;
-    /// <summary>The wall clock (UTC) when the first frame ran; the replay's game clock starts from it.</summary>
+    /// <summary>The wall clock (UTC) when the recording began.</summary>
     public DateTime startUtc;
     /// <summary>The options the run was started with, by name (what a replay must start the same way).</summary>
     public Dictionary<string, string> options = new();
