@@ -167,6 +167,46 @@ public class ProjectileTests
         Assert.True(p.lifeTime < life);
     }
 
+    // Each frame below holds exactly one physics step of game time (0.02 s); the step is scaled again by the
+    // time scale, so in slow motion a bullet covers less ground per step than the bodies around it.
+    [Theory]
+    [InlineData(1f, 0.02f, 0.2f)]
+    [InlineData(0.5f, 0.04f, 0.1f)]
+    [InlineData(0.25f, 0.08f, 0.05f)]
+    public void Flight_EachPhysicsStepMovesSpeedTimesStepTimesTimeScale(float timeScale, float frame, float perStep)
+    {
+        using var r = new Range();
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ, speed: 10f);
+        Time.timeScale = timeScale;
+        try
+        {
+            r.w.Step(1, frame);
+            var from = p.transform.position;
+            r.w.Step(3, frame);
+            Assert.Equal(3 * perStep, p.transform.position.Z - from.Z, 4);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
+    [Fact]
+    public void Flight_InSlowMotionTheSweepIsScaledToo_SoAWallBeyondTheScaledStepIsNotYetStruck()
+    {
+        using var r = new Range();
+        // 0.3 ahead of the bullet's front: one unscaled step (0.4) would reach it, a quarter-speed step (0.1) does not.
+        r.Wall(new Vector3(0, 1.5f, 0.85f)).GetComponent<BoxCollider>()!.size = new Vector3(3f, 3f, 1f);
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ, speed: 20f);
+        Time.timeScale = 0.25f;
+        try
+        {
+            r.w.Step(1, 0.08f);
+            Assert.Equal(0, p.reflections);
+            Assert.True(p.velocity.Z > 0f);
+            Assert.True(r.w.StepUntil(() => p.velocity.Z < 0f, 120));
+            Assert.Equal(1, p.reflections);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
     [Fact]
     public void Lifetime_ABulletThatHitsNothingRetiresAfterItsLifeDuration()
     {
