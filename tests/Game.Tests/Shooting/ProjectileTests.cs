@@ -1,7 +1,9 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Characters.Fixtures;
+using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
 
@@ -284,6 +286,38 @@ public class ProjectileTests
         Assert.Same(goal, p.target);
         Assert.True(r.w.StepUntil(() => r.w.gm.target == vault, 60));
         Assert.Same(vault, p.target);
+    }
+
+    [Fact]
+    public void KillTrigger_ABulletFlyingIntoItIsPutAwayWithTheLostRoundSound_OtherBodiesPassThrough()
+    {
+        using var r = new Range();
+        var audio = EngineObject.Instantiate(Resources.Load<GameObject>("Sounds/AudioManager")!).GetComponentInChildren<AudioManager>()!;
+        // On a layer the sweep ignores: the volume works through its trigger, not by being struck.
+        var volume = new GameObject("OutOfBounds") { layer = GameLayers.Default };
+        volume.transform.position = new Vector3(0, 1.5f, 6f);
+        volume.AddComponent<Rigidbody>().isKinematic = true;
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(4f, 4f, 1f);
+        volume.AddComponent<KillTrigger>();
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(0, 1.5f, 3f);
+        crate.AddComponent<Rigidbody>().isKinematic = true;
+        crate.AddComponent<SphereCollider>().radius = 0.2f;
+        r.w.Step(1);
+
+        crate.transform.position = volume.transform.position;
+        r.w.Step(3);
+        Assert.True(crate.activeSelf);
+        Assert.DoesNotContain(AudioSourcePool.instance!.sourceObjects, o => o.source.isPlaying);
+
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ);
+        Assert.True(r.w.StepUntil(() => !p.gameObject.activeSelf, 60));
+        Assert.True(p.transform.position.Z < 7f);   // put away on its way in, not at the end of its life
+        Assert.False(r.w.gm!.shotActive);
+        var clip = Assert.Single(AudioSourcePool.instance!.sourceObjects.Where(o => o.source.isPlaying).Select(o => o.source.clip));
+        Assert.Contains(clip, audio.GetEffect(AudioManager.SoundType.LostBall)!.clips);
     }
 
     [Theory]
