@@ -31,7 +31,7 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Effect ids of a hit on the player: one taken by health, one taken by armour.</summary>
     public const int HEALTH_HIT_FX = 0, ARMOUR_HIT_FX = 3;
 
-    static int MaxHealth => GameManager.instance ? GameManager.instance!.PlayerMaxHealth : 3;
+    static int MaxHealth => GameManager.instance.IsAlive() ? GameManager.instance.PlayerMaxHealth : 3;
 
     protected override void Awake()
     {
@@ -76,7 +76,7 @@ public sealed class PlayerHealth : Behaviour
     static void ShowHitEffect(bool armourHit)
     {
         if (GameManager.instance is not { bloodEnabled: true }) return;
-        if (Camera.main is not { } cam || !cam || FXManager.instance is not { } fx || !fx) return;
+        if (Camera.main is not { } cam || !cam.IsAlive() || FXManager.instance is not { } fx || !fx.IsAlive()) return;
         var eye = cam.transform;
         var forward = eye.forward;
         fx.CreateFX(armourHit ? ARMOUR_HIT_FX : HEALTH_HIT_FX, eye.position + Vector3.UnitY * -0.3f, Quaternion.LookRotation(forward), forward * 1.5f);
@@ -91,8 +91,8 @@ public sealed class PlayerHealth : Behaviour
     {
         float r = Random.value;
         var gm = GameManager.instance;
-        if (!gm) return false;
-        if (!gm!.HealthSystemEnabled || gm.currentGracePeriod > 0f) return false;
+        if (!gm.IsAlive()) return false;
+        if (!gm.HealthSystemEnabled || gm.currentGracePeriod > 0f) return false;
         bool candidate = (!gm.playerInvincible || (GameData.GetArmour() != 1 && currentHealth != 1)) && r < gm.enemyAccuracy;
         return candidate && IntervalPassed(utcNow()) && !gm.movingInSegment;
     }

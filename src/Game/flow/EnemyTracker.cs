@@ -30,14 +30,14 @@ public sealed class EnemyTracker : Behaviour
     public void InitialiseEnemyCount()
     {
         var gm = GameManager.instance;
-        if (enemyHeadImage)
-            enemyHeadImage!.sprite = ZombieLevel() ? zombieHeadImage : agentHeadImage;
-        SetCount(gm ? gm!.numberOfEnemies : 0);
-        if (enemyCountPosTween) enemyCountPosTween!.Reset(true);
+        if (enemyHeadImage.IsAlive())
+            enemyHeadImage.sprite = ZombieLevel() ? zombieHeadImage : agentHeadImage;
+        SetCount(gm.IsAlive() ? gm.numberOfEnemies : 0);
+        if (enemyCountPosTween.IsAlive()) enemyCountPosTween.Reset(true);
 
         // The routine runs on the screen the counter sits on, as the screen outlives the counter's own switching.
         StopSlideIn();
-        Behaviour host = GetComponentInParent<UIScreen>() is { } screen && screen && screen.isActiveAndEnabled ? screen : this;
+        Behaviour host = GetComponentInParent<UIScreen>() is { } screen && screen.IsAlive() && screen.isActiveAndEnabled ? screen : this;
         if (!host.isActiveAndEnabled) return;
         slideInHost = host;
         slideIn = host.StartCoroutine(SlideIn());
@@ -47,38 +47,38 @@ public sealed class EnemyTracker : Behaviour
     public void UpdateEnemyCount()
     {
         var gm = GameManager.instance;
-        if (!gm || gm!.remainingEnemies >= gm.numberOfEnemies) return;
+        if (!gm.IsAlive() || gm.remainingEnemies >= gm.numberOfEnemies) return;
         SetCount(gm.remainingEnemies);
-        if (enemyHeadColorTween) enemyHeadColorTween!.ResetAndPlay(true);
-        if (enemyHeadscaleTween) enemyHeadscaleTween!.ResetAndPlay(true);
+        if (enemyHeadColorTween.IsAlive()) enemyHeadColorTween.ResetAndPlay(true);
+        if (enemyHeadscaleTween.IsAlive()) enemyHeadscaleTween.ResetAndPlay(true);
     }
 
     /// <summary>Between levels: the counter back out of view.</summary>
     public void ResetState()
     {
-        if (enemyCountPosTween) enemyCountPosTween!.Reset(true);
+        if (enemyCountPosTween.IsAlive()) enemyCountPosTween.Reset(true);
     }
 
     IEnumerator SlideIn()
     {
         yield return new WaitForSeconds(enemyCountDelay);   // game time
         slideIn = null;
-        if (enemyCountPosTween) enemyCountPosTween!.ResetAndPlay(true);
+        if (enemyCountPosTween.IsAlive()) enemyCountPosTween.ResetAndPlay(true);
     }
 
     void StopSlideIn()
     {
-        if (slideIn is not null && slideInHost) slideInHost!.StopCoroutine(slideIn);
+        if (slideIn is not null && slideInHost.IsAlive()) slideInHost.StopCoroutine(slideIn);
         slideIn = null;
         slideInHost = null;
     }
 
     static bool ZombieLevel() =>
-        LevelLoadManager.instance?.currentLevel is { } level && level
+        LevelLoadManager.instance?.currentLevel is { } level && level.IsAlive()
         && level.forceCostumeType && level.costumeType == CostumeType.NormalZombie;
 
     void SetCount(int count)
     {
-        if (enemiesText) enemiesText!.text = count.ToString(CultureInfo.InvariantCulture);
+        if (enemiesText.IsAlive()) enemiesText.text = count.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -13,8 +13,8 @@ public sealed class KillTrigger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var bullet = other.GetComponentInParent<Projectile>();
-        if (!bullet) return;
-        bullet!.gameObject.SetActive(false);
-        if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.LostBall);
+        if (!bullet.IsAlive()) return;
+        bullet.gameObject.SetActive(false);
+        if (AudioManager.instance is { } audio && audio.IsAlive()) audio.PlaySoundEffect(AudioManager.SoundType.LostBall);
     }
 }

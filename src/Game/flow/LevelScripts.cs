@@ -27,11 +27,11 @@ public sealed class LevelScripts : Behaviour
     // Inactive ones too: a tween whose object is off plays once the object comes on.
     static TweenPosition[] PositionTweens(GameObject? gameObject)
     {
-        if (!gameObject)
+        if (!gameObject.IsAlive())
         {
             Debug.LogWarning("WARNING: LevelScripts was given no object to play the position tweens of.");
             return Array.Empty<TweenPosition>();
         }
-        return gameObject!.GetComponentsInChildren<TweenPosition>(true);
+        return gameObject.GetComponentsInChildren<TweenPosition>(true);
     }
 }

@@ -40,7 +40,7 @@ public sealed class PlayerTrigger : Behaviour
     IEnumerator Fire()
     {
         // A door trigger has the player kick the door; the door opens a moment later, with the foot.
-        if (doorTrigger && Player.instance is { } player && player) player.KickAnimation();
+        if (doorTrigger && Player.instance.IsAlive()) Player.instance.KickAnimation();
         if (delay != 0f)
         {
             for (float t = 0f; t < delay; t += Time.deltaTime) yield return null;   // game time, frame by frame
