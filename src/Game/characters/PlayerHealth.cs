@@ -19,8 +19,17 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Raised when health reaches 0.</summary>
     public static event Action? onDead;
 
-    /// <summary>The UTC clock damage intervals are measured on; tests set their own.</summary>
-    public static Func<DateTime> utcNow = () => DateTime.UtcNow;
+    /// <summary>
+    /// The UTC clock damage intervals are measured on: the host's real time (the wall clock in the window, the
+    /// simulated clock headless, so a seeded run repeats), counted from the moment the game first asked. Tests
+    /// set their own.
+    /// </summary>
+    public static Func<DateTime> utcNow = HostClock;
+
+    static readonly DateTime clockOrigin = DateTime.UtcNow;
+
+    /// <summary>The default <see cref="utcNow"/>.</summary>
+    public static DateTime HostClock() => clockOrigin + TimeSpan.FromSeconds(Time.realtimeSinceStartupAsDouble);
 
     [NonSerialized] public int currentHealth;
     [NonSerialized] public bool isDead;
