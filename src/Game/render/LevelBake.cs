@@ -20,9 +20,9 @@ public static class LevelBake
     {
         ArgumentNullException.ThrowIfNull(level);
         var theme = level.levelThemeSettings;
-        int flags = theme ? VertexFilter.GetFlags(theme!.filterStates) : 0;
+        int flags = theme.IsAlive() ? VertexFilter.GetFlags(theme.filterStates) : 0;
         var config = Resources.Load<VertexBakeConfig>(CONFIG_PATH);
-        string themeName = theme ? theme!.name : NO_THEME;
+        string themeName = theme.IsAlive() ? theme.name : NO_THEME;
         foreach (var combine in level.GetComponentsInChildren<SimpleMeshCombine>())
             // Named by the node: the merge's own fingerprint tells bakes apart, so the same prop in many places
             // (every barrel of a theme) is baked and kept once.
