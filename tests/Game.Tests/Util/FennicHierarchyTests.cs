@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.Util.Fixtures;
 using ZentryStrike.Game.Util;
 using ZentryStrike.Platform.Rendering;
@@ -6,8 +7,7 @@ namespace ZentryStrike.Game.Tests.Util;
 
 public sealed class FennicHierarchyTests : IDisposable
 {
-    readonly EngineHost host = new();
-    readonly LogCapture log = new();
+    readonly GameFixture f = new();
     readonly Transform root;
 
     // root
@@ -34,9 +34,8 @@ public sealed class FennicHierarchyTests : IDisposable
 
     public void Dispose()
     {
-        log.Dispose();
         for (int i = 0; i < 32; i++) LayerMask.SetLayerName(i, "");
-        host.Dispose();
+        f.Dispose();
     }
 
     string[] ActiveChildren() => root.GetChildren(false).Select(t => t.name).ToArray();
@@ -163,7 +162,7 @@ public sealed class FennicHierarchyTests : IDisposable
         // Body: x 3..7, y 0..2, z -1..1. Hat turned a quarter: local x becomes -z, so x 5..7, y 2..3, z -1..0.
         Assert.True(Vector3.Distance(new Vector3(3f, 0f, -1f), b.min) < 1e-4f, $"min {b.min}");
         Assert.True(Vector3.Distance(new Vector3(7f, 3f, 1f), b.max) < 1e-4f, $"max {b.max}");
-        Assert.Empty(log.Warnings);
+        Assert.Empty(f.Warnings);
     }
 
     [Fact]
@@ -173,7 +172,7 @@ public sealed class FennicHierarchyTests : IDisposable
         var b = root.gameObject.GetRendererBounds();
         Assert.Equal(new Vector3(1f, 2f, 3f), b.center);
         Assert.Equal(Vector3.zero, b.size);
-        Assert.Equal(new[] { "Item to be rendered has no renderers!" }, log.Warnings);
+        Assert.Equal(new[] { "Item to be rendered has no renderers!" }, f.Warnings);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.Util.Fixtures;
 using ZentryStrike.Game.Util;
 
@@ -5,8 +6,7 @@ namespace ZentryStrike.Game.Tests.Util;
 
 public sealed class FennicUIFillTests : IDisposable
 {
-    readonly EngineHost host = new();
-    readonly LogCapture log = new();
+    readonly GameFixture f = new();
 
     sealed class Label : Behaviour
     {
@@ -19,8 +19,7 @@ public sealed class FennicUIFillTests : IDisposable
     public void Dispose()
     {
         FennicExtensions.UIFillRequests.Remove(typeof(Label));
-        log.Dispose();
-        host.Dispose();
+        f.Dispose();
     }
 
     [Fact]
@@ -29,7 +28,7 @@ public sealed class FennicUIFillTests : IDisposable
         var label = new GameObject("Label").AddComponent<Label>();
         FennicExtensions.Set(label, "Hello");
         Assert.Equal("Hello", label.text);
-        Assert.Empty(log.Warnings);
+        Assert.Empty(f.Warnings);
     }
 
     [Fact]
@@ -37,7 +36,7 @@ public sealed class FennicUIFillTests : IDisposable
     {
         var probe = new GameObject("Probe").AddComponent<Probe>();
         FennicExtensions.Set(probe, "Hello");
-        var warning = Assert.Single(log.Warnings);
+        var warning = Assert.Single(f.Warnings);
         Assert.Contains(nameof(Probe), warning);
         Assert.Contains(nameof(FennicExtensions.UIFillRequests), warning);
     }
