@@ -180,8 +180,8 @@ public sealed class FennicHierarchyTests : IDisposable
     public void Draw_LinesTheTwelveEdgesOfTheBoxForOneFrame()
     {
         new Bounds(new Vector3(1f, 1f, 1f), new Vector3(2f, 4f, 6f)).Draw(Color.green);
-        host.Step(1);
-        var lines = host.System<RenderSystem>().drawList.debugLines;
+        f.Step(1);
+        var lines = f.host.System<RenderSystem>().drawList.debugLines;
         Assert.Equal(12, lines.Count);
         Assert.All(lines, l => Assert.Equal(Color.green, l.color));
         // Every edge runs along one axis, the full length of the box on it.
@@ -191,8 +191,8 @@ public sealed class FennicHierarchyTests : IDisposable
         Assert.Contains(lines, l => l.start == new Vector3(0f, -1f, -2f) || l.end == new Vector3(0f, -1f, -2f));
         Assert.Contains(lines, l => l.start == new Vector3(2f, 3f, 4f) || l.end == new Vector3(2f, 3f, 4f));
 
-        host.Step(1);
-        Assert.Empty(host.System<RenderSystem>().drawList.debugLines);
+        f.Step(1);
+        Assert.Empty(f.host.System<RenderSystem>().drawList.debugLines);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class FennicUIFillTests : IDisposable
 
         // Not an action: said, and the button keeps what it had.
         FennicExtensions.Set(button, "Play");
-        Assert.Single(log.Warnings, w => w.Contains("Button \"Play\"") && w.Contains("String"));
+        Assert.Single(f.Warnings, w => w.Contains("Button \"Play\"") && w.Contains("String"));
         Assert.Equal(2, button.onClick.listenerCount);
     }
 
@@ -89,7 +89,7 @@ public sealed class FennicUIFillTests : IDisposable
         Assert.Same(sprite, image.sprite);
         FennicExtensions.Set(image, 42);
         Assert.Null(image.sprite);
-        Assert.Empty(log.Warnings);
+        Assert.Empty(f.Warnings);
     }
 
     [Fact]
