@@ -48,6 +48,7 @@ public static class Program
             return 2;
         }
 
+        if (options.checkContent) return CheckContent();
         if (options.replay is { } replayFile)
         {
             if (StartReplay(replayFile, options) is int refused) return refused;
@@ -71,6 +72,30 @@ public static class Program
             return 3;
         }
         return RunWindow(options);
+    }
+
+    /// <summary>
+    /// "--check-content": every problem on its own line, then a count; exit code 1 when there is any. The loaders'
+    /// own log lines are the problems, so they go nowhere else; the data directory is a scratch folder, removed
+    /// afterwards, so the check writes nothing of the player's.
+    /// </summary>
+    static int CheckContent()
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "zentry-strike-check-" + Guid.NewGuid().ToString("N")[..8]);
+        AppPaths.Override(scratch);
+        Debug.SetSinks();
+        try
+        {
+            using var host = new EngineHost();
+            var check = ZentryStrike.Game.Checks.ContentChecker.Check();
+            foreach (var problem in check.Problems) Console.WriteLine(problem);
+            Console.WriteLine($"Checked {check.filesChecked} files in {ContentRoot.FullPath ?? "(no content folder)"}: {check.Problems.Count} problem(s).");
+            return check.Problems.Count == 0 ? 0 : 1;
+        }
+        finally
+        {
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { }
+        }
     }
 
     /// <summary>"--replay": checks the file, takes the recorded run's options and files; the exit code when refused.</summary>

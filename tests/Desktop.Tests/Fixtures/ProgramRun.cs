@@ -13,10 +13,11 @@ public sealed class ProgramRun : IDisposable
 
     /// <summary>
     /// Runs the program (or <paramref name="executable"/>) with <paramref name="args"/>, DISPLAY set to
-    /// <paramref name="display"/> (null: unset, "": inherited), from <paramref name="workingDirectory"/>.
+    /// <paramref name="display"/> (null: unset, "": inherited), from <paramref name="workingDirectory"/>, with
+    /// <paramref name="environment"/> added.
     /// </summary>
     public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? display = "", string? executable = null,
-        string? workingDirectory = null, TimeSpan? timeout = null)
+        string? workingDirectory = null, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo(executable ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (executable is null) psi.ArgumentList.Add(typeof(Program).Assembly.Location);
@@ -25,6 +26,7 @@ public sealed class ProgramRun : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");
         else if (display != "") psi.Environment["DISPLAY"] = display;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) psi.Environment[key] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
