@@ -27,6 +27,11 @@ internal sealed partial class PhysicsBody
     /// <summary>Code moved the object: a new scale rebuilds the shapes, anything else puts the body there.</summary>
     public void SyncToTransform()
     {
+        if (!AcceptTransform())
+        {
+            syncedVersion = transform.version;
+            return;
+        }
         if (transform.lossyScale != builtScale) Rebuild();
         else TeleportToTransform();
     }
@@ -50,6 +55,13 @@ internal sealed partial class PhysicsBody
         var objPos = rb.hasMovePosition ? rb.movePosition : ObjectPosition();
         var objRot = rb.hasMoveRotation ? rb.moveRotation : ObjectRotation();
         rb.hasMovePosition = rb.hasMoveRotation = false;
+        if (!AcceptPose(objPos, objRot, Vector3.One, "move target"))
+        {
+            driven = false;
+            jbody.Velocity = JVector.Zero;
+            jbody.AngularVelocity = JVector.Zero;
+            return;
+        }
         BodyPoseOf(objPos, objRot, out var tp, out var tr);
         jbody.Velocity = (tp - (Vector3)jbody.Position) / dt;
         var dq = Quaternion.Normalize(tr * Quaternion.Inverse((Quaternion)jbody.Orientation));
