@@ -6,12 +6,14 @@ namespace ZentryStrike.Game.Save;
 
 public static partial class Persist
 {
-    // Background writes run one at a time, in the order they were asked for, so a later save always
-    // lands after an earlier one and is never refused by the earlier one's open temporary file.
+    // Three-file writes run one at a time, in the order they were asked for, whether in the background or
+    // on the caller's thread: a later save always lands after an earlier one, and two never meet on the
+    // temporary copy or the renames. Each takes a ticket when it is asked for and waits for its turn.
     static readonly object writeGate = new();
-    static readonly Queue<Action> pendingWrites = new();
+    static readonly Queue<(long ticket, Action write)> pendingWrites = new();
     static bool writerRunning;
     static int unfinishedWrites;
+    static long nextTicket, servingTicket;
 
     static Persist()
     {
@@ -49,7 +51,7 @@ public static partial class Persist
                 output.Write(buffer);
                 output.Flush();
             };
-            QueueWrite(() => SaveDataWithBackupSync(filePath, tempPath, backupPath, writeBuffer, encrypted));
+            QueueWrite(() => WriteWithBackup(filePath, tempPath, backupPath, writeBuffer, encrypted));
             return true;
         }
         catch (Exception)
@@ -77,11 +79,37 @@ public static partial class Persist
         }
     }
 
-    static void QueueWrite(Action write)
+    static long TakeTurn()
+    {
+        lock (writeGate) return nextTicket++;
+    }
+
+    /// <summary>Waits for <paramref name="ticket"/>'s turn, runs <paramref name="work"/>, then lets the next one go.</summary>
+    static bool InTurn(long ticket, Func<bool> work)
     {
         lock (writeGate)
         {
-            pendingWrites.Enqueue(write);
+            while (servingTicket != ticket) Monitor.Wait(writeGate);
+        }
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            lock (writeGate)
+            {
+                servingTicket++;
+                Monitor.PulseAll(writeGate);
+            }
+        }
+    }
+
+    static void QueueWrite(Func<bool> write)
+    {
+        lock (writeGate)
+        {
+            pendingWrites.Enqueue((nextTicket++, () => write()));
             unfinishedWrites++;
             if (writerRunning) return;
             writerRunning = true;
@@ -92,9 +120,8 @@ public static partial class Persist
         }
         catch (Exception)
         {
-            // The write stays queued and goes out ahead of the next one that is queued successfully.
-            lock (writeGate) writerRunning = false;
-            throw;
+            // No worker to be had: write here rather than leave a turn that later writes would wait on forever.
+            DrainWrites();
         }
     }
 
@@ -102,7 +129,7 @@ public static partial class Persist
     {
         while (true)
         {
-            Action write;
+            (long ticket, Action write) next;
             lock (writeGate)
             {
                 if (pendingWrites.Count == 0)
@@ -110,9 +137,9 @@ public static partial class Persist
                     writerRunning = false;
                     return;
                 }
-                write = pendingWrites.Dequeue();
+                next = pendingWrites.Dequeue();
             }
-            try { write(); }
+            try { InTurn(next.ticket, () => { next.write(); return true; }); }
             catch (Exception) { /* a failed background write is not reported; the next save tries again */ }
             lock (writeGate)
             {
