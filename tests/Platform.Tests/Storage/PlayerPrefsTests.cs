@@ -142,6 +142,31 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void FullDisk_SaveFails_LeavesNoTemporaryFile_AndKeepsTheValues()
+    {
+        PlayerPrefs.SetInt("sessions", 1);
+        PlayerPrefs.Save();
+        File.CreateSymbolicLink(FilePath + ".tmp", "/dev/full");
+
+        PlayerPrefs.SetInt("sessions", 2);
+        PlayerPrefs.Save();
+
+        Assert.Contains("Saving settings", Assert.Single(f.log.Messages(LogLevel.Error)));
+        Assert.False(Path.Exists(FilePath + ".tmp"));
+        Assert.Equal(2, PlayerPrefs.GetInt("sessions"));
+        PlayerPrefs.Save(); // the disk has room again
+        PlayerPrefs.Reload();
+        Assert.Equal(2, PlayerPrefs.GetInt("sessions"));
+    }
+
+    [Fact]
+    public void DirectoryFlush_FlushesAFolder_AndSaysWhenItCannot()
+    {
+        Assert.True(DirectoryFlush.Flush(AppPaths.DataDirectory));
+        Assert.False(DirectoryFlush.Flush(Path.Combine(AppPaths.DataDirectory, "missing")));
+    }
+
+    [Fact]
     public void CrashBetweenWriteAndRename_KeepsOldFileWhole()
     {
         PlayerPrefs.SetInt("sessions", 1);
