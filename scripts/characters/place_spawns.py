@@ -1,9 +1,7 @@
 #!/usr/bin/env python3
 """Puts enemy spawn points and AI paths into the levels, and a hostage point into every intermission.
 
-    python3 scripts/characters/place_spawns.py
-
-Run it after the level generator: it reads each level under content/Levels, finds every action segment's
+scripts/generate_content.sh runs it right after the level generator: it reads each level under content/Levels, finds every action segment's
 "SpawnArea" (the level's placement spots), and adds one node "Enemies" to that segment holding a spawn
 point per spot (facing the player's stop) and the paths some of them walk. Intermissions get a node
 "Hostages" in their stop segment with one hostage point at the "HostageSpot", and that stop spawns one
@@ -16,7 +14,7 @@ import json
 import math
 import os
 
-ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "content"))
+ROOT = os.path.normpath(os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
 # The costume family each theme's enemies wear, and the hostages of each theme's intermission.
 ENEMIES = {"Office": ["Agent", "AlternateHumanoid"], "Shipping": ["BadGuy", "BadGuy"], "Sewer": ["NormalZombie", "NormalZombie"],
@@ -168,7 +166,9 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index):
 def theme_of(data):
     for c in data.get("components", []):
         if c.get("$type") == "Level":
-            return c.get("levelThemeSettings", "").split("/")[-1]
+            theme = c.get("levelThemeSettings", "").split("/")[-1]
+            # A snowy variant has the enemies of its place.
+            return theme[:-len("Snow")] if theme.endswith("Snow") else theme
     return ""
 
 

@@ -338,6 +338,8 @@ public sealed partial class GameData
         return info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
     }
 
+    static GameData() => EngineHost.RegisterStaticReset(ResetForTests);
+
     /// <summary>Forgets the record and the cached save directory (tests, after the data directory moved).</summary>
     internal static void ResetForTests()
     {
