@@ -17,6 +17,11 @@ public static class Program
     /// <summary>The automatic player of "--autoplay N", when it plays.</summary>
     static Autoplay? autoplay;
 
+    // Exit codes besides 0: the run failed (content, play could not start, the automatic player gave up, the
+    // screenshot could not be saved) 1; bad options 2; no display or no OpenGL 3; the data directory cannot be
+    // used 4, or another game is using it 5.
+    public const int EXIT_FAILED = 1, EXIT_OPTIONS = 2, EXIT_NO_DISPLAY = 3, EXIT_DATA_DIR = 4, EXIT_DATA_DIR_IN_USE = 5;
+
     public static int Main(string[] args)
     {
         if (args.Contains("--help"))
@@ -37,10 +42,22 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return EXIT_OPTIONS;
         }
 
         if (options.dataDir is not null) AppPaths.Override(options.dataDir);
+        if (AppPaths.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Cannot use the data directory: {problem}. Choose another with --data-dir DIR.");
+            return EXIT_DATA_DIR;
+        }
+        // Two games on one data directory would tear its save; held until the program ends.
+        using var dataLock = DataDirectoryLock.TryTake(AppPaths.DataDirectory, out var lockProblem);
+        if (dataLock is null)
+        {
+            Console.Error.WriteLine($"Cannot start: {lockProblem}. Close that game, or start this one with --data-dir DIR.");
+            return EXIT_DATA_DIR_IN_USE;
+        }
         using var logFile = StartLog(options.verbose);
         if (options.seed is int seed) ZentryStrike.Platform.Core.Random.InitState(seed);
 
@@ -50,9 +67,17 @@ public static class Program
         if (!DisplayCheck.HasDisplay(out string why))
         {
             Console.Error.WriteLine($"Cannot open a window: {why}. Run with --headless, or under a virtual X server (xvfb-run).");
-            return 3;
+            return EXIT_NO_DISPLAY;
         }
-        return RunWindow(options);
+        try
+        {
+            return RunWindow(options);
+        }
+        catch (GameWindow.OpenFailedException e)
+        {
+            Console.Error.WriteLine($"Cannot open a window: {e.Message}. Run with --headless.");
+            return EXIT_NO_DISPLAY;
+        }
     }
 
     public const string LOG_FILE = "zentry-strike.log";
@@ -100,11 +125,20 @@ public static class Program
         if (clip is null)
         {
             Console.Error.WriteLine($"No sound \"{name}\" in the content.");
-            return 1;
+            return EXIT_FAILED;
         }
         var data = new float[clip.samples * clip.channels];
         clip.GetData(data, 0);
-        using (var wav = new WavWriter(path, clip.frequency, clip.channels)) wav.Write(data);
+        try
+        {
+            using var wav = new WavWriter(path, clip.frequency, clip.channels);
+            wav.Write(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write \"{path}\": {e.Message}");
+            return EXIT_FAILED;
+        }
         Console.WriteLine($"Wrote {path}: {clip.samples} frames, {clip.channels} channel(s) at {clip.frequency} Hz.");
         return 0;
     }
@@ -133,7 +167,7 @@ public static class Program
         }
         Console.WriteLine($"Ran {ran} frames headless.");
         if (autoplay is not null) Console.WriteLine($"The automatic player won {autoplay.levelsWon} level(s).");
-        return 0;
+        return host.ExitCode;
     }
 
     static int RunWindow(Options o)
@@ -159,7 +193,7 @@ public static class Program
         var frameTimes = new FrameTimeOverlay();
         var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
-        bool lastShot = false;
+        bool lastShot = false, shotSaved = false;
         while (!window.ShouldClose && !host.QuitRequested)
         {
             window.BeginFrame();
@@ -176,7 +210,7 @@ public static class Program
             screenshotKey.Update();
             if (autoplay?.ScreenshotDue() is { } moment) Screenshots.Save(moment);
             bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false);
-            if (last && o.screenshot is not null) lastShot = Screenshots.Save(o.screenshot);
+            if (last && o.screenshot is not null) shotSaved = lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
             frame++;
             if (last) break;
@@ -187,10 +221,16 @@ public static class Program
             Raylib.BeginDrawing();
             renderer.Render(rendering.drawList);
             foreach (var pass in passes) pass();
-            Screenshots.Save(o.screenshot);
+            shotSaved = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
         }
         host.NotifyQuit();
+        if (host.ExitCode != 0) return host.ExitCode;
+        if (o.screenshot is not null && !shotSaved)
+        {
+            Console.Error.WriteLine($"The screenshot could not be saved to \"{o.screenshot}\".");
+            return EXIT_FAILED;
+        }
         return 0;
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using ZentryStrike.Desktop.Tests.Fixtures;
 
 namespace ZentryStrike.Desktop.Tests;
 
@@ -21,26 +21,14 @@ public sealed class OptionsTests
     [InlineData("--wobble", "Unknown option --wobble.")]
     [InlineData("--headless --screenshot a.png", "Option --screenshot needs a window; leave out --headless.")]
     [InlineData("--ads sometimes", "Option --ads needs one of normal, offline, fail, never, not \"sometimes\".")]
+    [InlineData("--export-sound Music/Office/STEM_01 --headless", "Option --export-sound needs a value.")]
+    [InlineData("--data-dir --headless", "Option --data-dir needs a value.")]
+    [InlineData("--data-dir|", "Option --data-dir needs a folder, not an empty value.")]
+    [InlineData("--data-dir|  ", "Option --data-dir needs a folder, not an empty value.")]
     public void Parse_RejectsBadOptions_SayingWhich(string args, string message)
     {
-        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' ')));
+        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(args.Contains('|') ? '|' : ' ')));
         Assert.Equal(message, e.Message);
-    }
-
-    /// <summary>Runs the program in a child process with DISPLAY set to <paramref name="display"/> (null: unset).</summary>
-    static (int code, string stdout, string stderr) RunProgram(string args, string? display)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     [Theory]
@@ -51,7 +39,7 @@ public sealed class OptionsTests
         var dir = Path.Combine(Path.GetTempPath(), "zs-nodisplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, err) = RunProgram($"--frames 1 --data-dir {dir}", display);
+            var (code, _, err) = ProgramProcess.Run($"--frames 1 --data-dir {dir}", display);
             Assert.Equal(3, code);
             var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal($"Cannot open a window: {why}. Run with --headless, or under a virtual X server (xvfb-run).", Assert.Single(lines));
@@ -65,7 +53,7 @@ public sealed class OptionsTests
         var dir = Path.Combine(Path.GetTempPath(), "zs-headless-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output, _) = RunProgram($"--headless --scene demo --frames 30 --data-dir {dir}", display: null);
+            var (code, output, _) = ProgramProcess.Run($"--headless --scene demo --frames 30 --data-dir {dir}", display: null);
             Assert.Equal(0, code);
             Assert.Contains("Ran 30 frames headless.", output);
         }
@@ -79,14 +67,14 @@ public sealed class OptionsTests
         try
         {
             Assert.True(Options.Parse(new[] { "--verbose" }).verbose);
-            var (code, quiet, _) = RunProgram($"--headless --skip-splash --frames 30 --data-dir {dir}", display: null);
+            var (code, quiet, _) = ProgramProcess.Run($"--headless --skip-splash --frames 30 --data-dir {dir}", display: null);
             Assert.Equal(0, code);
             var log = Path.Combine(dir, "data", "logs", Program.LOG_FILE);
             Assert.Contains("Publisher services started", File.ReadAllText(log));
             Assert.DoesNotContain("Publisher services started", quiet);
             Assert.Contains("Ran 30 frames headless.", quiet);
 
-            var (_, verbose, _) = RunProgram($"--headless --skip-splash --frames 30 --data-dir {dir} --verbose", display: null);
+            var (_, verbose, _) = ProgramProcess.Run($"--headless --skip-splash --frames 30 --data-dir {dir} --verbose", display: null);
             Assert.Contains("Publisher services started", verbose);
             // The run before is kept beside this one's.
             Assert.True(File.Exists(log + ".1"));
