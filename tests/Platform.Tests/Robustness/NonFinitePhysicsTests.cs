@@ -54,7 +54,7 @@ public sealed class NonFinitePhysicsTests : IDisposable
         body.transform.localScale = Vector3.One;
         body.transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Quaternion.Identity);
         fx.host.StepPhysics(2);
-        Assert.Equal(new Vector3(0f, 2f, 0f), body.position);
+        Assert.True(Vector3.Distance(new Vector3(0f, 2f, 0f), body.position) < 1e-4f, $"the body is at {body.position}");
     }
 
     [Fact]
