@@ -1,5 +1,3 @@
-using ZentryStrike.Desktop.Tests.Fixtures;
-
 namespace ZentryStrike.Desktop.Tests;
 
 public sealed class OptionsTests
@@ -25,6 +23,10 @@ public sealed class OptionsTests
     [InlineData("--data-dir --headless", "Option --data-dir needs a value.")]
     [InlineData("--data-dir|", "Option --data-dir needs a folder, not an empty value.")]
     [InlineData("--data-dir|  ", "Option --data-dir needs a folder, not an empty value.")]
+    [InlineData("--replay r.zsr --seed 4", "Option --seed cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--replay r.zsr --autoplay 1", "Option --autoplay cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--replay r.zsr --record-input s.zsr", "Option --record-input cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--record-input s.zsr --scene demo", "Option --record-input records the game; leave out --scene and --bench.")]
     [InlineData("--render-scale 0", "Option --render-scale needs a number above 0 and at most 1, not \"0\".")]
     [InlineData("--render-scale 1.5", "Option --render-scale needs a number above 0 and at most 1, not \"1.5\".")]
     [InlineData("--render-scale half", "Option --render-scale needs a number above 0 and at most 1, not \"half\".")]
@@ -34,6 +36,9 @@ public sealed class OptionsTests
         Assert.Equal(message, e.Message);
     }
 
+    static (int code, string stdout, string stderr) RunProgram(string args, string? display) =>
+        Fixtures.ProgramRun.Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), display);
+
     [Theory]
     [InlineData(null, "DISPLAY is not set (no X server)")]
     [InlineData(":4321", "no X server answers on DISPLAY=:4321")]
@@ -42,7 +47,7 @@ public sealed class OptionsTests
         var dir = Path.Combine(Path.GetTempPath(), "zs-nodisplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, err) = ProgramProcess.Run($"--frames 1 --data-dir {dir}", display);
+            var (code, _, err) = RunProgram($"--frames 1 --data-dir {dir}", display);
             Assert.Equal(3, code);
             var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal($"Cannot open a window: {why}. Run with --headless, or under a virtual X server (xvfb-run).", Assert.Single(lines));
@@ -56,7 +61,7 @@ public sealed class OptionsTests
         var dir = Path.Combine(Path.GetTempPath(), "zs-headless-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output, _) = ProgramProcess.Run($"--headless --scene demo --frames 30 --data-dir {dir}", display: null);
+            var (code, output, _) = RunProgram($"--headless --scene demo --frames 30 --data-dir {dir}", display: null);
             Assert.Equal(0, code);
             Assert.Contains("Ran 30 frames headless.", output);
         }
@@ -70,14 +75,14 @@ public sealed class OptionsTests
         try
         {
             Assert.True(Options.Parse(new[] { "--verbose" }).verbose);
-            var (code, quiet, _) = ProgramProcess.Run($"--headless --skip-splash --frames 30 --data-dir {dir}", display: null);
+            var (code, quiet, _) = RunProgram($"--headless --skip-splash --frames 2 --data-dir {dir}", display: null);
             Assert.Equal(0, code);
             var log = Path.Combine(dir, "data", "logs", Program.LOG_FILE);
             Assert.Contains("Publisher services started", File.ReadAllText(log));
             Assert.DoesNotContain("Publisher services started", quiet);
-            Assert.Contains("Ran 30 frames headless.", quiet);
+            Assert.Contains("Ran 2 frames headless.", quiet);
 
-            var (_, verbose, _) = ProgramProcess.Run($"--headless --skip-splash --frames 30 --data-dir {dir} --verbose", display: null);
+            var (_, verbose, _) = RunProgram($"--headless --skip-splash --frames 2 --data-dir {dir} --verbose", display: null);
             Assert.Contains("Publisher services started", verbose);
             // The run before is kept beside this one's.
             Assert.True(File.Exists(log + ".1"));

@@ -13,6 +13,8 @@ public sealed class StartupTests
 {
     static readonly Dictionary<string, string?> noDataDirVariable = new() { [AppPaths.EnvironmentVariable] = null };
 
+    static string[] Args(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
     public enum BadDir { ThroughAFile, ReadOnlyFolder, MissingHome }
 
     [Theory]
@@ -22,34 +24,33 @@ public sealed class StartupTests
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void UnusableDataDirectory_IsRefusedNamingIt(BadDir bad, string why)
     {
-        using var tmp = new ProgramProcess.TempDir();
-        Directory.CreateDirectory(tmp.path);
+        using var tmp = new ProgramRun();
         var args = new List<string> { "--headless", "--frames", "5" };
         var env = new Dictionary<string, string?>(noDataDirVariable);
         string named;
         switch (bad)
         {
             case BadDir.ThroughAFile:
-                File.WriteAllText(Path.Combine(tmp.path, "file"), "x");
-                named = Path.Combine(tmp.path, "file", "sub", "data");
-                args.AddRange(new[] { "--data-dir", Path.Combine(tmp.path, "file", "sub") });
+                File.WriteAllText(Path.Combine(tmp.dir, "file"), "x");
+                named = Path.Combine(tmp.dir, "file", "sub", "data");
+                args.AddRange(new[] { "--data-dir", Path.Combine(tmp.dir, "file", "sub") });
                 break;
             case BadDir.ReadOnlyFolder:
-                named = Path.Combine(tmp.path, "data");
+                named = Path.Combine(tmp.dir, "data");
                 Directory.CreateDirectory(named);
                 File.SetUnixFileMode(named, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-                args.AddRange(new[] { "--data-dir", tmp.path });
+                args.AddRange(new[] { "--data-dir", tmp.dir });
                 break;
             default:
                 // No --data-dir: the default place under a home folder that is not there.
-                named = Path.Combine(tmp.path, "gone");
+                named = Path.Combine(tmp.dir, "gone");
                 env["HOME"] = named;
                 env["XDG_DATA_HOME"] = null;
                 env["XDG_CACHE_HOME"] = null;
                 break;
         }
 
-        var (code, stdout, stderr) = ProgramProcess.Run(args, display: null, env, permissionsInForce: true);
+        var (code, stdout, stderr) = ProgramRun.Run(args, display: null, environment: env, permissionsInForce: true);
         if (bad == BadDir.ReadOnlyFolder) File.SetUnixFileMode(named, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         Assert.Equal(Program.EXIT_DATA_DIR, code);
@@ -58,26 +59,26 @@ public sealed class StartupTests
         Assert.Contains(named, line);
         Assert.Contains(why, line);
         Assert.Equal("", stdout);
-        Assert.False(Directory.Exists(Path.Combine(tmp.path, "gone")), "a home folder was made");
+        Assert.False(Directory.Exists(Path.Combine(tmp.dir, "gone")), "a home folder was made");
     }
 
     [Fact]
     public void SecondGameOnOneDataDirectory_SaysWhichIsInUse_AndTheLockEndsWithTheFirst()
     {
-        using var tmp = new ProgramProcess.TempDir();
-        var pidFile = Path.Combine(tmp.path, "data", DataDirectoryLock.FileName + ".pid");
-        using var first = ProgramProcess.Start(new[] { "--headless", "--skip-splash", "--data-dir", tmp.path }, null, noDataDirVariable);
+        using var tmp = new ProgramRun();
+        var pidFile = Path.Combine(tmp.dir, "data", DataDirectoryLock.FileName + ".pid");
+        using var first = ProgramRun.Start(new[] { "--headless", "--skip-splash", "--data-dir", tmp.dir }, null, environment: noDataDirVariable);
         try
         {
             var clock = Stopwatch.StartNew();
             while (!File.Exists(pidFile) && clock.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited) Thread.Sleep(50);
             Assert.True(File.Exists(pidFile), "the first game never took the data directory");
 
-            var (code, _, stderr) = ProgramProcess.Run($"--headless --skip-splash --frames 5 --data-dir {tmp.path}", null, noDataDirVariable);
+            var (code, _, stderr) = ProgramRun.Run(Args($"--headless --skip-splash --frames 5 --data-dir {tmp.dir}"), null, environment: noDataDirVariable);
 
             Assert.Equal(Program.EXIT_DATA_DIR_IN_USE, code);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Equal($"Cannot start: another game is using the data directory \"{Path.Combine(tmp.path, "data")}\" (process {first.Id}). " +
+            Assert.Equal($"Cannot start: another game is using the data directory \"{Path.Combine(tmp.dir, "data")}\" (process {first.Id}). " +
                          "Close that game, or start this one with --data-dir DIR.", line);
         }
         finally
@@ -86,7 +87,7 @@ public sealed class StartupTests
             first.Kill(entireProcessTree: true);
             first.WaitForExit();
         }
-        var (again, _, _) = ProgramProcess.Run($"--headless --skip-splash --frames 5 --data-dir {tmp.path}", null, noDataDirVariable);
+        var (again, _, _) = ProgramRun.Run(Args($"--headless --skip-splash --frames 5 --data-dir {tmp.dir}"), null, environment: noDataDirVariable);
         Assert.Equal(0, again);
     }
 
@@ -106,8 +107,8 @@ public sealed class StartupTests
             Assert.Contains("no OpenGL", why);
             if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ours) Assert.True(DisplayCheck.CanDraw(ours, out _));
 
-            using var tmp = new ProgramProcess.TempDir();
-            var (code, _, stderr) = ProgramProcess.Run($"--frames 5 --skip-splash --data-dir {tmp.path}", display, noDataDirVariable);
+            using var tmp = new ProgramRun();
+            var (code, _, stderr) = ProgramRun.Run(Args($"--frames 5 --skip-splash --data-dir {tmp.dir}"), display, environment: noDataDirVariable);
 
             Assert.Equal(Program.EXIT_NO_DISPLAY, code);
             Assert.Contains($"Cannot open a window: the X server on DISPLAY={display} offers no OpenGL", stderr);
@@ -124,14 +125,14 @@ public sealed class StartupTests
     [InlineData("""{ "name": "Main", "componentz": [] }""", "Scenes/Main.json")]
     public void MissingOrBrokenMainScene_EndsTheRunWithAnError_EvenForTheAutomaticPlayer(string? mainScene, string named)
     {
-        using var tmp = new ProgramProcess.TempDir();
-        var content = Path.Combine(tmp.path, "content");
+        using var tmp = new ProgramRun();
+        var content = Path.Combine(tmp.dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
         if (mainScene is not null) File.WriteAllText(Path.Combine(content, "Scenes", "Main.json"), mainScene);
         var env = new Dictionary<string, string?>(noDataDirVariable) { ["ZENTRY_STRIKE_CONTENT"] = content };
 
         // No frame limit: the run must end by itself.
-        var (code, _, stderr) = ProgramProcess.Run($"--headless --skip-splash --autoplay 1 --data-dir {tmp.path}", null, env);
+        var (code, _, stderr) = ProgramRun.Run(Args($"--headless --skip-splash --autoplay 1 --data-dir {tmp.dir}"), null, environment: env);
 
         Assert.Equal(Program.EXIT_FAILED, code);
         Assert.Contains(named, stderr);
@@ -142,13 +143,12 @@ public sealed class StartupTests
     public void ScreenshotThatCannotBeSaved_FailsTheRun()
     {
         Assert.True(DisplayCheck.HasDisplay(out var why), "needs a display: " + why);
-        using var tmp = new ProgramProcess.TempDir();
-        Directory.CreateDirectory(tmp.path);
-        File.WriteAllText(Path.Combine(tmp.path, "file"), "x");
+        using var tmp = new ProgramRun();
+        File.WriteAllText(Path.Combine(tmp.dir, "file"), "x");
 
-        var (code, _, stderr) = ProgramProcess.Run(
-            $"--scene demo --frames 2 --data-dir {tmp.path} --screenshot {Path.Combine(tmp.path, "file", "shot.png")}",
-            Environment.GetEnvironmentVariable("DISPLAY"), noDataDirVariable);
+        var (code, _, stderr) = ProgramRun.Run(
+            Args($"--scene demo --frames 2 --data-dir {tmp.dir} --screenshot {Path.Combine(tmp.dir, "file", "shot.png")}"),
+            environment: noDataDirVariable);
 
         Assert.Equal(Program.EXIT_FAILED, code);
         Assert.Contains("The screenshot could not be saved", stderr);

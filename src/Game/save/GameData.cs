@@ -114,12 +114,27 @@ public sealed partial class GameData
     /// </summary>
     public static bool Save(bool sync)
     {
-        string basePath = GetSaveGamePath() + SAVE_NAME;
-        var record = current;
         if (savingOffReason is not null) return false;
+        var paths = SavePaths();
         return sync
-            ? Persist.SaveDataWithBackupSync(basePath + ".dat", basePath + ".tmp", basePath + ".old", record.SaveData, true)
-            : Persist.SaveDataWithBackup(basePath + ".dat", basePath + ".tmp", basePath + ".old", record.SaveData, true);
+            ? Persist.SaveDataWithBackupSync(paths.dat, paths.tmp, paths.old, saveCurrent, true)
+            : Persist.SaveDataWithBackup(paths.dat, paths.tmp, paths.old, saveCurrent, true);
+    }
+
+    // Made once: a save is asked for after every change the player earns, and should cost no garbage.
+    static readonly SaveDataHandler saveCurrent = output => current.SaveData(output);
+    static (string? dir, string dat, string tmp, string old) savePaths;
+
+    // The three copies' paths, made again only when the files directory changes.
+    static (string dat, string tmp, string old) SavePaths()
+    {
+        string dir = GetSaveGamePath();
+        if (savePaths.dir != dir)
+        {
+            string basePath = dir + SAVE_NAME;
+            savePaths = (dir, basePath + ".dat", basePath + ".tmp", basePath + ".old");
+        }
+        return (savePaths.dat, savePaths.tmp, savePaths.old);
     }
 
     /// <summary>The application's files directory, from the platform bridge; cached for the run.</summary>
@@ -148,22 +163,34 @@ public sealed partial class GameData
         else if (PlayerPrefs.GetInt(SESSIONS, 0, 0, int.MaxValue) is var n && n < int.MaxValue) PlayerPrefs.SetInt(SESSIONS, n + 1);
     }
 
+    // Kept per thread (saves serialise on the main thread): a save makes no writer, digest or check buffer.
+    [ThreadStatic] static DigestStream? saveDigest;
+    [ThreadStatic] static BinaryWriter? saveWriter;
+    [ThreadStatic] static byte[]? saveCheck;
+
     /// <summary>
     /// Writes the version 0.8 layout, then the integrity check (<see cref="CHECK_NONCE"/> and the digest of
     /// the layout), and copies the unlock record's four values to the key-value store.
     /// </summary>
     public void SaveData(Stream output)
     {
-        using var digest = new DigestStream(output);
-        using (var writer = new BinaryWriter(digest, Encoding.UTF8, leaveOpen: true))
+        var digest = saveDigest ??= new DigestStream();
+        digest.Begin(output);
+        var writer = saveWriter ??= new BinaryWriter(digest, Encoding.UTF8, leaveOpen: true); // needs a stream to write to
+        var check = saveCheck ??= new byte[DigestStream.SIZE];
+        try
         {
             WriteLayout(writer);
+            writer.Flush();
+            digest.Finish(check); // what follows is the check itself, outside the digest
+            writer.Write(CHECK_NONCE);
+            writer.Write(check);
+            writer.Flush();
         }
-        var check = digest.Finish();
-        using var tail = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
-        tail.Write(CHECK_NONCE);
-        tail.Write(check);
-        tail.Flush();
+        finally
+        {
+            digest.End();
+        }
     }
 
     void WriteLayout(BinaryWriter writer)
