@@ -9,7 +9,9 @@ namespace ZentryStrike.Desktop;
 /// "--autoplay N": the automatic player takes the input (the window's mouse is then ignored) and plays until it
 /// has won N levels, when the program ends. With "--screenshot PATH" in the window it also keeps pictures of
 /// its moments: PATH-aiming-K.png while the laser holds on an enemy, PATH-headshot-K.png just after a head shot,
-/// PATH-barrel-K.png just after a barrel kill, PATH-splash-K.png just after a splash in water.
+/// PATH-barrel-K.png just after a barrel kill, PATH-splash-K.png just after a splash in water; and of the game
+/// screen's end of a level: PATH-panels-K.png (the accolade and coin panels), PATH-sponsor-K.png (the sponsor card
+/// of an ad), PATH-coins-K.png (screen coins flying into the coin bar) and PATH-retry-K.png (the retry panel).
 /// </summary>
 internal sealed class Autoplay
 {
@@ -24,6 +26,9 @@ internal sealed class Autoplay
     int aimingShots;
     readonly Moment headshot = new("headshot", FRAMES_AFTER_HEADSHOT), barrel = new("barrel", FRAMES_AFTER_BLAST),
         splash = new("splash", FRAMES_AFTER_SPLASH);
+    // The end panels: pictures once each has come in (the cards, the card's countdown, the coins' flight, the retry button).
+    readonly Moment panels = new("panels", 80), sponsor = new("sponsor", 40), coins = new("coins", 12), retry = new("retry", 170);
+    readonly Edge panelsShown = new(), sponsorShown = new(), coinsFlying = new(), retryShown = new();
     bool aimingSeenThisTouch;
 
     Autoplay(AutoPlayer player, string? screenshot)
@@ -54,10 +59,29 @@ internal sealed class Autoplay
         }
 
         var kills = GameManager.instance is { } gm ? gm.currentLevelStatistics.KillTypes : null;
+        var screen = ZentryStrike.Game.UI.GameScreen.instance;
         var moment = headshot.Due(kills?[(int)KillType.Headshot] ?? 0)
                      ?? barrel.Due(kills?[(int)KillType.Barrel] ?? 0)
-                     ?? splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0);
+                     ?? splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0)
+                     ?? panels.Due(panelsShown.Count(screen?.currencyRewards is { } c && c && c.gameObject.activeInHierarchy))
+                     ?? sponsor.Due(sponsorShown.Count(QXCore.Umbrella.Ads.IsAdShowing()))
+                     ?? coins.Due(coinsFlying.Count(ZentryStrike.Game.Economy.CoinBlinger.instance is { activeCoins: > 0 }))
+                     ?? retry.Due(retryShown.Count(screen?.retrySection is { } r && r && r.gameObject.activeInHierarchy));
         return moment is null ? null : $"{screenshotBase}-{moment}";
+    }
+
+    /// <summary>Counts the times a condition comes true (so a panel's each showing is one rise).</summary>
+    sealed class Edge
+    {
+        bool was;
+        int count;
+
+        public int Count(bool now)
+        {
+            if (now && !was) count++;
+            was = now;
+            return count;
+        }
     }
 
     /// <summary>A counter to watch: a picture a few frames after it rises, twice at most.</summary>

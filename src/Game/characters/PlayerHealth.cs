@@ -1,5 +1,7 @@
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
+using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Game.Save;
 
 namespace ZentryStrike.Game.Characters;
@@ -13,6 +15,9 @@ namespace ZentryStrike.Game.Characters;
 public sealed class PlayerHealth : Behaviour
 {
     public static PlayerHealth? instance;
+
+    const int HEALTH_HIT_FX = 0;
+    const int ARMOUR_HIT_FX = 3;
 
     /// <summary>Raised when health reaches 0.</summary>
     public static event Action? onDead;
@@ -63,12 +68,22 @@ public sealed class PlayerHealth : Behaviour
 
         if (AudioManager.instance is { } audio && audio)
             audio.PlaySoundEffect(armourHit ? AudioManager.SoundType.Impact : AudioManager.SoundType.PlayerHit, 1f, 1f, false);
+        HitEffect(armourHit);
 
         if (currentHealth <= 0)
         {
             isDead = true;
             onDead?.Invoke();
         }
+    }
+
+    // A burst just below the view, flying on past the eye: sparks off the armour, or blood. None with blood off.
+    static void HitEffect(bool armourHit)
+    {
+        if (GameManager.instance is not { } gm || !gm.bloodEnabled || FXManager.instance is not { } fx || !fx) return;
+        if (Camera.main is not { } cam || !cam) return;
+        var view = cam.transform;
+        fx.CreateFX(armourHit ? ARMOUR_HIT_FX : HEALTH_HIT_FX, view.position - Vector3.UnitY * 0.3f, view.rotation, view.forward * 1.5f);
     }
 
     /// <summary>

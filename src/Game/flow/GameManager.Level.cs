@@ -4,6 +4,7 @@ using QXCore;
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.UI;
 
 namespace ZentryStrike.Game.Flow;
 
@@ -61,13 +62,15 @@ public sealed partial class GameManager
         killPoints = 0;
         maxMultiKill = 0;
         levelTime = 0f;
+        UIScreenManager.Open<GameScreen>();
         currentLevelStatistics.ResetValues();
         if (Gun.instance is { } gun && gun)
         {
             gun.UpdateGun();
             gun.ResetPools();
         }
-        if (ShouldRestoreHealth(levelIndex) && PlayerHealth.instance) PlayerHealth.instance!.Reset();
+        // A dead player always comes back: a retry after a death starts alive, whatever the restore cadence.
+        if (PlayerHealth.instance is { } health && health && (ShouldRestoreHealth(levelIndex) || health.isDead)) health.Reset();
         enemyAccuracy = CalculateEnemyAccuracy(this.levelIndex, GameData.GetCurrentRetryNumber());
         var enemy = Gameplay?.enemySettings;
         if (enemy is not null && GameData.GetCurrentRetryNumber() >= enemy.failsForNoDeath)
