@@ -87,6 +87,11 @@ def group(name, children, pos=(0, 0, 0), rot=None, active=None):
     return node(name, pos, rot, children=children, active=active)
 
 
+def geometry_node(children):
+    """The level's static build: merged into one mesh per material (themed by its filters) when it loads."""
+    return node("Geometry", children=children, components=[{"$type": "SimpleMeshCombine"}])
+
+
 # ---------------------------------------------------------------- props
 
 def desk(name, x, z, top="#C9B08A", legs="#5A5148", rot=0):
@@ -275,7 +280,7 @@ def leave_points(stop, zs, dx, door_z, theme=None):
 
 
 def build_level(name, theme, stops, room, has_intermission=True, extra_geometry=None,
-                extra_root=None, branch=None):
+                extra_root=None, branch=None, look=None):
     """room(i, z0, z1, last) gives the geometry nodes of room i between z0 and z1 (and its door at z1
     when it is not the last). Each stop is a segment; after the last an enemy-free piece leads out of the
     last room to the level's end, where its intermission attaches. Returns the level template."""
@@ -319,9 +324,9 @@ def build_level(name, theme, stops, room, has_intermission=True, extra_geometry=
     if branch:
         segments = branch(segments, stops, rooms, stop_z, names)
 
-    level_comp = {"$type": "Level", "hasIntermission": has_intermission, "levelThemeSettings": f"Data/Themes/{theme}"}
+    level_comp = {"$type": "Level", "hasIntermission": has_intermission, "levelThemeSettings": f"Data/Themes/{look or theme}"}
     level_comp.update(extra_root or {})
-    children = [node("StartNode"), node("EndNode", end), group("Geometry", geometry)]
+    children = [node("StartNode"), node("EndNode", end), geometry_node(geometry)]
     if triggers:
         children.append(group("Triggers", triggers))
     children.append(segments)
@@ -551,28 +556,39 @@ THEMES = {
                    ambientColor="#B4C0CC", ambientIntensity=0.6, sunAngle=[50, -30, 0], sunColor="#FFF4E2",
                    lightIntensity=0.75, fillLightColor="#9FB6D0", fillLightIntensity=0.35, useFog=True,
                    fogColor="#C6D4E2", fogStartDistance=18, fogEndDistance=70, lightTransitionDuration=1.2,
-                   ambientVolume=0.4, ambientClipName="OfficeHum"),
+                   ambientVolume=0.4, ambientClipName="OfficeHum", filterStates=["office"]),
     "Shipyard": dict(levelType="SHIPYARD", levelIndexBGColor="#FF8A1E", cameraColor="#F0A870",
                      ambientColor="#DDB090", ambientIntensity=0.9, sunAngle=[22, 65, 0], sunColor="#FFBE78",
                      lightIntensity=1.25, fillLightColor="#6E8FBA", fillLightIntensity=0.5, useFog=True,
                      fogColor="#E6B088", fogStartDistance=25, fogEndDistance=110, useLensFlare=True,
-                     lightTransitionDuration=1.5, ambientVolume=0.6, ambientClipName="Harbour"),
+                     lightTransitionDuration=1.5, ambientVolume=0.6, ambientClipName="Harbour", filterStates=["shipyard"]),
     "Sewer": dict(levelType="SEWER", levelIndexBGColor="#3DDC84", cameraColor="#0D1A13",
                   ambientColor="#4A6A52", ambientIntensity=0.8, sunAngle=[75, 10, 0], sunColor="#A4E8B8",
                   lightIntensity=0.6, fillLightColor="#2E5C4A", fillLightIntensity=0.45, useFog=True,
                   fogColor="#1B3226", fogStartDistance=5, fogEndDistance=36, lightTransitionDuration=1.5,
-                  ambientVolume=0.7, ambientClipName="Drips"),
+                  ambientVolume=0.7, ambientClipName="Drips", filterStates=["sewer"]),
     "Alley": dict(levelType="ALLEY", levelIndexBGColor="#E040FB", cameraColor="#110B22",
                   ambientColor="#4C4080", ambientIntensity=0.75, sunAngle=[58, -120, 0], sunColor="#90A8FF",
                   lightIntensity=0.55, fillLightColor="#FF4FA3", fillLightIntensity=0.5, useFog=True,
                   fogColor="#291D42", fogStartDistance=10, fogEndDistance=55, lightTransitionDuration=1.5,
-                  ambientVolume=0.5, ambientClipName="CityNight"),
+                  ambientVolume=0.5, ambientClipName="CityNight", filterStates=["alley"]),
     # A lighting override inside an office level: the server room.
     "OfficeServerRoom": dict(levelType="OFFICE", levelIndexBGColor=[1, 0.922, 0.016, 1], cameraColor="#08121E",
                              ambientColor="#284670", ambientIntensity=0.6, sunAngle=[80, 0, 0], sunColor="#70A8FF",
                              lightIntensity=0.4, fillLightColor="#00E0FF", fillLightIntensity=0.55, useFog=True,
                              fogColor="#0B1B2E", fogStartDistance=5, fogEndDistance=30, lightTransitionDuration=0.6,
-                             ambientVolume=0.4, ambientClipName="ServerFans"),
+                             ambientVolume=0.4, ambientClipName="ServerFans", filterStates=["office"]),
+    # Snowy variants: the same places under snow, in a colder light.
+    "ShipyardSnow": dict(levelType="SHIPYARD", levelIndexBGColor="#FF8A1E", cameraColor="#C8D4E0",
+                         ambientColor="#A8B4C4", ambientIntensity=0.7, sunAngle=[30, 65, 0], sunColor="#E8EEF8",
+                         lightIntensity=0.75, fillLightColor="#8FA8C8", fillLightIntensity=0.5, useFog=True,
+                         fogColor="#D8E2EC", fogStartDistance=20, fogEndDistance=90, lightTransitionDuration=1.5,
+                         ambientVolume=0.6, ambientClipName="Harbour", filterStates=["shipyard", "snow"]),
+    "AlleySnow": dict(levelType="ALLEY", levelIndexBGColor="#E040FB", cameraColor="#1A2030",
+                      ambientColor="#5A6A90", ambientIntensity=0.85, sunAngle=[58, -120, 0], sunColor="#B0C4FF",
+                      lightIntensity=0.65, fillLightColor="#FF4FA3", fillLightIntensity=0.4, useFog=True,
+                      fogColor="#3A4660", fogStartDistance=10, fogEndDistance=55, lightTransitionDuration=1.5,
+                      ambientVolume=0.5, ambientClipName="CityNight", filterStates=["alley", "snow"]),
 }
 
 
@@ -622,14 +638,27 @@ BONUS = [
 ]
 
 
-def with_props(name, lvl):
+# Snowy variants of levels: the same build and props in a snowy theme (name, level it copies, theme).
+SNOWY = [
+    ("Level_Shipping_01_Snow", "Level_Shipping_01", "ShipyardSnow"),
+    ("Level_Alley_01_Snow", "Level_Alley_01", "AlleySnow"),
+]
+
+
+def base_theme(theme):
+    """The place a theme shows: a snowy theme is its place under snow."""
+    return theme[:-len("Snow")] if theme.endswith("Snow") else theme
+
+
+def with_props(name, lvl, props=None):
     """Nests the level's hand-placed props (content/Props/Levels/<name>.json) when it has them."""
-    if os.path.exists(os.path.join(ROOT, "Props", "Levels", name + ".json")):
-        lvl["children"].append({"name": "Props", "template": f"Props/Levels/{name}"})
+    props = props or name
+    if os.path.exists(os.path.join(ROOT, "Props", "Levels", props + ".json")):
+        lvl["children"].append({"name": "Props", "template": f"Props/Levels/{props}"})
     return lvl
 
 
-def make_level(name, theme, stops, opts, has_intermission=True, seed=0):
+def make_level(name, theme, stops, opts, has_intermission=True, seed=0, look=None):
     # The forked street is wider: two lanes beside the block in the middle.
     room = alley_room(seed, width=12.0) if opts.get("fork") else ROOMS[theme](seed)
     extra_geometry, extra_triggers = [], []
@@ -655,7 +684,7 @@ def make_level(name, theme, stops, opts, has_intermission=True, seed=0):
         extra_geometry += alley_fork_geometry(z0, z0 + stops[-1].depth)
         branch = alley_branch
     lvl = build_level(name, theme, stops, room, has_intermission=has_intermission,
-                      extra_geometry=extra_geometry, branch=branch)
+                      extra_geometry=extra_geometry, branch=branch, look=look)
     if extra_triggers:
         trig = next((c for c in lvl["children"] if c["name"] == "Triggers"), None)
         if trig is None:
@@ -702,7 +731,7 @@ def make_intermission(a, b):
                                       "simultaneousSpawns": 0}],
                  children=[spline_node([(0, 0, stop_z), (0, 0, (stop_z + length) / 2), (0, 0, length)])])
     name = f"Intermission_{SHORT[a]}_{SHORT[b]}"
-    children = [node("EndNode", (0, 0, length)), group("Geometry", geo)]
+    children = [node("EndNode", (0, 0, length)), geometry_node(geo)]
     if triggers:
         children.append(group("Triggers", triggers))
     children += [stop, exit_]
@@ -729,7 +758,7 @@ def database(levels, bonus, pairs, comment):
 
 
 def pairs_of(levels):
-    themes = [t for _, t in levels]
+    themes = [base_theme(t) for _, t in levels]
     return sorted({(themes[i], themes[min(i + 1, len(themes) - 1)]) for i in range(len(themes))})
 
 
@@ -742,9 +771,17 @@ def main():
         write(f"Levels/{name}.json", with_props(name, make_level(name, theme, stops, opts, has_intermission=False, seed=seed + 3)),
               f"{name}: generated by scripts/generate_levels.py")
 
-    main_set = [(n, t) for n, t, _, _ in LEVELS]
-    short_set = [main_set[0], main_set[2], main_set[4], main_set[6]]
-    imported = [main_set[0], main_set[2], main_set[1], main_set[3], main_set[4], main_set[6], main_set[5], main_set[7]]
+    seeds = {name: seed for seed, (name, _, _, _) in enumerate(LEVELS)}
+    for name, base, look in SNOWY:
+        _, theme, stops, opts = next(lv for lv in LEVELS if lv[0] == base)
+        write(f"Levels/{name}.json", with_props(name, make_level(name, theme, stops, opts, seed=seeds[base], look=look), props=base),
+              f"{name}: generated by scripts/generate_levels.py")
+
+    levels = [(n, t) for n, t, _, _ in LEVELS]
+    short_set = [levels[0], levels[2], levels[4], levels[6]]
+    imported = [levels[0], levels[2], levels[1], levels[3], levels[4], levels[6], levels[5], levels[7]]
+    # The snowy variants come after the levels saves already know, so a saved level number keeps its level.
+    main_set = levels + [(name, look) for name, _, look in SNOWY]
     bonus = [(n, t) for n, t, _, _ in BONUS]
     pairs = sorted(set(pairs_of(main_set)) | set(pairs_of(short_set)) | set(pairs_of(imported)))
     for a, b in pairs:
@@ -753,10 +790,10 @@ def main():
     write("Data/LevelDatabase_Short.json", database(short_set, bonus, pairs_of(short_set), ""),
           "Level set 0: one level of each theme.")
     write("Data/LevelDatabase.json", database(main_set, bonus, pairs_of(main_set), ""),
-          "Level set 1 (the default): two levels of each theme, in play order.")
+          "Level set 1 (the default): two levels of each theme and two snowy variants, in play order.")
     write("Data/ImportedLevelDatabase.json", database(imported, bonus, pairs_of(imported), ""),
           "The imported level set: the same levels in another order.")
-    print(f"wrote {len(THEMES)} themes, {len(LEVELS)} levels, {len(BONUS)} bonus levels, {len(pairs)} intermissions")
+    print(f"wrote {len(THEMES)} themes, {len(LEVELS) + len(SNOWY)} levels, {len(BONUS)} bonus levels, {len(pairs)} intermissions")
 
 
 if __name__ == "__main__":

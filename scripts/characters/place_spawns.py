@@ -168,7 +168,9 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index):
 def theme_of(data):
     for c in data.get("components", []):
         if c.get("$type") == "Level":
-            return c.get("levelThemeSettings", "").split("/")[-1]
+            theme = c.get("levelThemeSettings", "").split("/")[-1]
+            # A snowy variant has the enemies of its place.
+            return theme[:-len("Snow")] if theme.endswith("Snow") else theme
     return ""
 
 

@@ -26,9 +26,9 @@ internal sealed class Autoplay
     int aimingShots;
     readonly Moment headshot = new("headshot", FRAMES_AFTER_HEADSHOT), barrel = new("barrel", FRAMES_AFTER_BLAST),
         splash = new("splash", FRAMES_AFTER_SPLASH);
-    // The end panels: pictures once each has come in (the cards, the card's countdown, the coins' flight, the retry button).
-    readonly Moment panels = new("panels", 80), sponsor = new("sponsor", 40), coins = new("coins", 12), retry = new("retry", 170);
-    readonly Edge panelsShown = new(), sponsorShown = new(), coinsFlying = new(), retryShown = new();
+    // The end panels: a picture once each has been in view a moment (the cards in, the card's countdown running, the
+    // coins on their way, the retry button up).
+    readonly Sight panels = new("panels", 1.0f), sponsor = new("sponsor", 0.6f), coins = new("coins", 0.55f), retry = new("retry", 0.3f);
     bool aimingSeenThisTouch;
 
     Autoplay(AutoPlayer player, string? screenshot)
@@ -63,24 +63,36 @@ internal sealed class Autoplay
         var moment = headshot.Due(kills?[(int)KillType.Headshot] ?? 0)
                      ?? barrel.Due(kills?[(int)KillType.Barrel] ?? 0)
                      ?? splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0)
-                     ?? panels.Due(panelsShown.Count(screen?.currencyRewards is { } c && c && c.gameObject.activeInHierarchy))
-                     ?? sponsor.Due(sponsorShown.Count(QXCore.Umbrella.Ads.IsAdShowing()))
-                     ?? coins.Due(coinsFlying.Count(ZentryStrike.Game.Economy.CoinBlinger.instance is { activeCoins: > 0 }))
-                     ?? retry.Due(retryShown.Count(screen?.retrySection is { } r && r && r.gameObject.activeInHierarchy));
+                     ?? panels.Due(screen?.currencyRewards is { } c && c && c.doublerButtonObject is { } offer && offer.activeInHierarchy)
+                     ?? sponsor.Due(QXCore.Umbrella.Ads.IsAdShowing())
+                     ?? coins.Due(ZentryStrike.Game.Economy.CoinBlinger.instance is { activeCoins: > 0 })
+                     ?? retry.Due(screen?.retrySection is { } r && r && r.retryButton is { } b && b.gameObject.activeInHierarchy);
         return moment is null ? null : $"{screenshotBase}-{moment}";
     }
 
-    /// <summary>Counts the times a condition comes true (so a panel's each showing is one rise).</summary>
-    sealed class Edge
+    /// <summary>
+    /// A condition to watch: a picture once it has held for <paramref name="seconds"/> of real time (the window's
+    /// frame rate varies), once per time it comes true, twice at most.
+    /// </summary>
+    sealed class Sight(string name, float seconds)
     {
-        bool was;
-        int count;
+        float since = -1f;
+        bool takenThisTime;
+        int taken;
 
-        public int Count(bool now)
+        public string? Due(bool now)
         {
-            if (now && !was) count++;
-            was = now;
-            return count;
+            if (!now)
+            {
+                since = -1f;
+                takenThisTime = false;
+                return null;
+            }
+            float t = Time.unscaledTime;
+            if (since < 0f) since = t;
+            if (takenThisTime || taken >= SHOTS_OF_EACH || t - since < seconds) return null;
+            takenThisTime = true;
+            return $"{name}-{++taken}.png";
         }
     }
 

@@ -38,17 +38,35 @@ public sealed partial class AutoPlayer
         nextPanelLook = Time.unscaledTime + pauseBetweenTaps;
     }
 
+    /// <summary>
+    /// True while something of the publisher's covers the game: an ad runs its course, a notice (a privacy or
+    /// rating prompt, no connection) is read and closed with its button, as a person would before going on.
+    /// </summary>
+    bool Covered(float now)
+    {
+        if (FinishTap(now)) return true;
+        if (Umbrella.Overlay is not { } overlay) return false;
+        Lift();
+        bool ad = overlay.kind is PublisherOverlay.Kind.RewardedAd or PublisherOverlay.Kind.InterstitialAd;
+        if (!ad && now >= nextPanelLook && FindObjectOfType<SponsorCard>() is { closeButton: { } close } && Shown(close) is not null)
+            TapWhenRead(close, now);
+        return true;
+    }
+
+    // A tap's finger comes up on the frame after it went down.
+    bool FinishTap(float now)
+    {
+        if (!tapping) return false;
+        device!.TouchUp(FINGER);
+        tapping = false;
+        nextPanelLook = now + pauseBetweenTaps;
+        return true;
+    }
+
     // One look at what the end of the level shows, and at most one tap.
     void Panels(float now)
     {
-        if (tapping)
-        {
-            device!.TouchUp(FINGER);
-            tapping = false;
-            nextPanelLook = now + pauseBetweenTaps;
-            return;
-        }
-        if (now < nextPanelLook) return;
+        if (Covered(now) || now < nextPanelLook) return;
 
         var screen = GameScreen.instance;
         var gm = GameManager.instance;
@@ -65,13 +83,6 @@ public sealed partial class AutoPlayer
             return;
         }
 
-        if (Umbrella.Overlay is { } overlay)
-        {
-            // An ad runs its course; a notice is read and closed.
-            bool ad = overlay.kind is PublisherOverlay.Kind.RewardedAd or PublisherOverlay.Kind.InterstitialAd;
-            if (!ad && FindObjectOfType<SponsorCard>() is { closeButton: { } close }) TapWhenRead(close, now);
-            return;
-        }
         if (GameScreen.PendingAd) return;
 
         if (NextButton(screen, gm) is { } button) TapWhenRead(button, now);

@@ -113,16 +113,9 @@ public sealed partial class AutoPlayer : Behaviour
         PlayerHealth.onDead -= PlayerDied;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    static AutoPlayer() => EngineHost.RegisterStaticReset(ResetStatics);
 
-    public static void ResetStatics()
-    {
-        instance = null;
-        onFinished = null;
-    }
+    public static void ResetStatics() => onFinished = null;
 
     void Progress() => lastProgressTime = Time.unscaledTime;
 
@@ -185,6 +178,7 @@ public sealed partial class AutoPlayer : Behaviour
             Panels(now);
             return;
         }
+        if (Covered(now)) return;
 
         bool canPlay = gm is not null && gm.inGame && gm.gameStarted && !gm.paused && !gm.levelClear && !gm.movingInSegment
                        && input && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);

@@ -74,6 +74,13 @@ public static class GameBoot
             return;
         }
         int level = startLevel ?? GameData.GetNumberOfCompletedLevels();
+        // As the title screen's play button leaves the view covered in white, the level loads behind a white
+        // cover and fades in from it; the scene's own fade in from black would only show the empty scene.
+        if (UI.Fader.instance is { } fader && fader)
+        {
+            fader.fadeInOnStart = false;
+            fader.SetFadeLevel(1f, fader.whiteFadeColour);
+        }
         host.StartCoroutine(gm.LoadLevel(level, true, false, 0));
     }
 

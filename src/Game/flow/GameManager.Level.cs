@@ -13,8 +13,14 @@ public sealed partial class GameManager
 {
     const float LEVEL_CLEAR_DELAY = 1.5f;
     const float NEXT_LEVEL_DELAY = 3f;
+    /// <summary>Level changes go through a short white fade: covered first, the change made behind it.</summary>
+    const float LEVEL_FADE_SECONDS = 0.15f;
 
-    static GameManager() => LinkSaveRecord();
+    static GameManager()
+    {
+        LinkSaveRecord();
+        EngineHost.RegisterStaticReset(ResetStatics);
+    }
 
     // The save record reads these through its links; our answers replace its fallbacks.
     static void LinkSaveRecord()
@@ -53,6 +59,7 @@ public sealed partial class GameManager
             yield break;
         }
         loader.LoadLevelGeometry(levelIndex, reset, loadBonusLevel, bonusLevelIndex);
+        bool walkedIn = loader.previousIntermission;
         var run = loader.actionSegments;
         PlacePlayer(reset || loadBonusLevel, run);
 
@@ -95,7 +102,8 @@ public sealed partial class GameManager
         OffsetCameraAlignPlayerRoot(false);
         if (Gun.instance is { } armed && armed && armed.handAnimator) armed.handAnimator!.enabled = true;
         if (!loadBonusLevel && QualityManager.instance) QualityManager.instance!.processFramerate = true;
-        // A walked-in level was never faded; the others fade in from white once the fader exists.
+        // A walked-in level was never faded; the others come out of the white cover they were loaded behind.
+        if (reset || !walkedIn || loadBonusLevel) FadeInFromWhite(true);
     }
 
     // Where the player starts: the spawn point on a fresh start, else the start of the run's first spline.
@@ -168,8 +176,7 @@ public sealed partial class GameManager
             StartCoroutine(LoadLevel(levelIndex, false, false, 0));
             return;
         }
-        // A fade out to white comes first once the fader exists.
-        StartCoroutine(LoadLevel(levelIndex, false, loadBonusLevel, bonusLevelIndex));
+        FadeOutToWhite(() => StartCoroutine(LoadLevel(levelIndex, false, loadBonusLevel, bonusLevelIndex)));
     }
 
     /// <summary>Advances <see cref="levelIndex"/> (unless a bonus level comes next) and decides whether the bonus offer is due.</summary>
@@ -208,9 +215,23 @@ public sealed partial class GameManager
     /// <summary>Restarts the current level from the spawn point.</summary>
     public void RepeatLevel()
     {
-        // A fade out to white comes first once the fader exists.
-        if (LevelLoadManager.instance is { } loader) loader.ClearLightingOverride();
-        StartCoroutine(LoadLevel(levelIndex, true, false, 0));
+        FadeOutToWhite(() =>
+        {
+            if (LevelLoadManager.instance is { } loader) loader.ClearLightingOverride();
+            StartCoroutine(LoadLevel(levelIndex, true, false, 0));
+        });
+    }
+
+    /// <summary>Covers the view in white (no sound fade), then runs <paramref name="then"/>; at once without a fader.</summary>
+    static void FadeOutToWhite(Action then)
+    {
+        if (Fader.instance is { } fader && fader) fader.FadeOut(LEVEL_FADE_SECONDS, false, true, then);
+        else then();
+    }
+
+    static void FadeInFromWhite(bool fadeSound)
+    {
+        if (Fader.instance is { } fader && fader) fader.FadeIn(LEVEL_FADE_SECONDS, fadeSound, true, null);
     }
 
     /// <summary>The run's last segment is done: the win follows after <see cref="lastKillEndDelay"/>.</summary>
@@ -226,6 +247,7 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(LEVEL_CLEAR_DELAY);   // game time: a slow-motion dip stretches it
         HapticFeedback(HapticsManager.HapticType.NOTIFICATION);
         AudioManager.instance?.SetStemIndex(1);
+        if (ControlTips.instance is { } tips && tips) tips.DisplayClearTip(true);
         levelClear = true;
     }
 

@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Splines;
 
 namespace ZentryStrike.Game.Flow;
@@ -104,6 +105,7 @@ public sealed partial class GameManager
         triggersActivatedInCurrentSegement = 0;
         var arrivingGun = Gun.instance;
         if (arrivingGun) arrivingGun!.LaserVisible(false);
+        if (ControlTips.instance is { } tips && tips) tips.Hide();
         segment.OnBegin();
         if (arrivingGun && arrivingGun!.handAnimator is { } hand && hand && !(InputController.instance is { } finger && finger && finger.touching))
         {
@@ -117,6 +119,7 @@ public sealed partial class GameManager
     /// <summary>The player reached the end of the current segment's spline.</summary>
     public void OnSplineEnd()
     {
+        if (ControlTips.instance is { } tips && tips) tips.EvaluateState();
         var segment = currentActionSegment;
         if (segment) segment!.OnStart();
         if (playerSplineFollower) playerSplineFollower!.enabled = false;

@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Audio;
+using ZentryStrike.Game.Render;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
 
@@ -31,11 +32,6 @@ public sealed partial class LevelLoadManager : Behaviour
     [NonSerialized] public LevelThemeSettings? themeOverride;
 
     protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>The database entry being played, or the last entry when the index is beyond the end; null without a database.</summary>
     public LevelData? GetCurrentLevelData()
@@ -136,6 +132,7 @@ public sealed partial class LevelLoadManager : Behaviour
         copy.name = template.name; // logs name the level, not a copy
         var level = copy.GetComponent<Level>()!;
         level.GenerateActionSegments();
+        LevelBake.Apply(level);
         return level;
     }
 

@@ -30,6 +30,8 @@ public sealed class LevelThemeSettings : DataAsset
     public float lightTransitionDuration = 0.25f;
     public float ambientVolume = 0.5f;
     public string ambientClipName = "";
+    /// <summary>The vertex colour rules' scene labels for its levels (its place, and "snow" for a snowy one).</summary>
+    public string[] filterStates = Array.Empty<string>();
 
     /// <summary>Distances, intensities and durations the lighting cannot use are set to something it can, with a warning.</summary>
     protected override void OnLoaded()

@@ -9,13 +9,12 @@ public static partial class VertexFilter
     /// One skinned mesh from several: bind poses concatenated in order, each mesh's bone indices shifted past
     /// the bones of the meshes before it, every sub-mesh's triangles in one list. Positions always; colours,
     /// normals and UVs when <paramref name="channels"/> asks for them (a mesh lacking one gets zeros / white).
-    /// <paramref name="flags"/> is the colour rules' scene state; costume baking passes 0, under which no
-    /// rule recolours (the colour rules are not wired in yet, so colours are copied as they are).
+    /// Colours are filtered per mesh name under <paramref name="flags"/>, without normals (so no snow pass);
+    /// costume baking passes 0.
     /// </summary>
     public static Mesh CombineSkinnedMeshes(IReadOnlyList<Mesh> meshes, int flags, VertexChannels channels)
     {
         ArgumentNullException.ThrowIfNull(meshes);
-        _ = flags;
         bool wantColors = (channels & VertexChannels.Colors) != 0;
         bool wantNormals = (channels & VertexChannels.Normals) != 0;
         bool wantUVs = (channels & VertexChannels.UVs) != 0;
@@ -47,6 +46,7 @@ public static partial class VertexFilter
             {
                 if (m.ColorSpan.Length == n) m.ColorSpan.CopyTo(colors.AsSpan(vo, n));
                 else colors.AsSpan(vo, n).Fill(new Color32(255, 255, 255, 255));
+                ApplyColorFilters(m.name, flags, colors.AsSpan(vo, n), default);
             }
             if (uvs is not null && m.UvSpan.Length == n) m.UvSpan.CopyTo(uvs.AsSpan(vo, n));
 

@@ -21,6 +21,7 @@ public sealed class PublisherBootstrap : Behaviour
         if (asset is null) Debug.LogError("PublisherBootstrap: no built-in settings asset (Data/GameSettings); the game runs on its fallbacks.");
         Umbrella.GameSettings.SetInterface(new ProjectGameSettingsInterface { m_projectGameSettingsScriptable = asset });
         LocalisationTable.LoadAllInto(Umbrella.Localisation);
+        LocalisationTable.ChooseLanguage(Umbrella.Localisation);
         Umbrella.Start();
     }
 }

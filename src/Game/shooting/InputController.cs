@@ -100,10 +100,7 @@ public sealed partial class InputController : Behaviour
         GameManager.onReset -= ResetValues;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    static InputController() => EngineHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>Back to a fresh process's statics: no instance, no listeners, no game-screen links (tests, a new host).</summary>
     public static void ResetStatics()

@@ -1,3 +1,6 @@
+using ZentryStrike.Platform.Physics;
+using ZentryStrike.Platform.UI;
+
 namespace ZentryStrike.Game.Tween;
 
 /// <summary>
@@ -74,9 +77,22 @@ public abstract class BaseTween : Behaviour
     /// <summary>Captures the kind's target; runs once, before the first value is applied.</summary>
     protected virtual void OnInit() { }
 
-    /// <summary>Logs the authoring mistake of a tween whose object lacks what it writes.</summary>
-    protected void WarnMissingTarget(string what) =>
-        Debug.LogWarning($"WARNING: {GetType().Name} on \"{name}\" finds no {what} on its object; it changes nothing.");
+    /// <summary>The component of its object a kind writes; a missing one is an authoring mistake, logged once here.</summary>
+    protected T? FindTarget<T>() where T : class
+    {
+        var target = typeof(T) == typeof(RectTransform) ? transform as T : GetComponent<T>();
+        if (target is null)
+            Debug.LogWarning($"WARNING: {GetType().Name} on \"{name}\" finds no {typeof(T).Name} on its object; it changes nothing.");
+        return target;
+    }
+
+    /// <summary>A rigid body on the object, if any; moving one by tween then happens in physics steps, in step with physics.</summary>
+    protected Rigidbody? FindPhysicsBody()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body is not null) updateType = UpdateType.EachPhysicsStep;
+        return body;
+    }
 
     void Init()
     {

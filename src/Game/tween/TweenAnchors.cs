@@ -14,10 +14,8 @@ public sealed class TweenAnchors : BaseTween
     protected override void OnInit()
     {
         xForm = transform;
-        rectForm = xForm as RectTransform;
-        rBody = GetComponent<Rigidbody>();
-        if (rBody is not null) updateType = UpdateType.EachPhysicsStep;
-        if (rectForm is null) WarnMissingTarget("RectTransform");
+        rectForm = FindTarget<RectTransform>();
+        rBody = FindPhysicsBody();
     }
 
     protected override void Apply(float value)

@@ -8,11 +8,7 @@ public sealed class TweenColor : BaseTween
     public Color from = Color.white, to = Color.white;
     [NonSerialized] public Graphic? graphic;
 
-    protected override void OnInit()
-    {
-        graphic = GetComponent<Graphic>();
-        if (graphic is null) WarnMissingTarget("Graphic");
-    }
+    protected override void OnInit() => graphic = FindTarget<Graphic>();
 
     protected override void Apply(float value)
     {

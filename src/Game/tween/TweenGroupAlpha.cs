@@ -8,11 +8,7 @@ public sealed class TweenGroupAlpha : BaseTween
     public float from = 1f, to = 1f;
     [NonSerialized] public CanvasGroup? group;
 
-    protected override void OnInit()
-    {
-        group = GetComponent<CanvasGroup>();
-        if (group is null) WarnMissingTarget("CanvasGroup");
-    }
+    protected override void OnInit() => group = FindTarget<CanvasGroup>();
 
     protected override void Apply(float value)
     {

@@ -8,11 +8,7 @@ public sealed class TweenImageFill : BaseTween
     public float from = 1f, to = 1f;
     [NonSerialized] public Image? xForm;
 
-    protected override void OnInit()
-    {
-        xForm = GetComponent<Image>();
-        if (xForm is null) WarnMissingTarget("Image");
-    }
+    protected override void OnInit() => xForm = FindTarget<Image>();
 
     protected override void Apply(float value)
     {

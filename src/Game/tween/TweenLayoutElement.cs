@@ -13,11 +13,7 @@ public sealed class TweenLayoutElement : BaseTween
     public float layoutPriorityFrom = 1f, layoutPriorityTo = 1f;
     [NonSerialized] public LayoutElement? layout;
 
-    protected override void OnInit()
-    {
-        layout = GetComponent<LayoutElement>();
-        if (layout is null) WarnMissingTarget("LayoutElement");
-    }
+    protected override void OnInit() => layout = FindTarget<LayoutElement>();
 
     protected override void Apply(float value)
     {

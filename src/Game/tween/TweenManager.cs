@@ -126,24 +126,34 @@ public sealed class TweenManager : Behaviour
     {
         int kind = KindIndex(updateType);
         var node = startNodes[kind];
+        // One protected region per walk, re-entered after a failure, keeps the loop body a plain call.
         while (node is not null)
         {
-            walkNext[kind] = node.next;
-            var tween = node.tween;
             try
             {
-                tween.UpdateTween(tween.ignoreTimeScale ? unscaledDeltaTime : deltaTime);
+                for (; node is not null; node = walkNext[kind])
+                {
+                    walkNext[kind] = node.next;
+                    var tween = node.tween;
+                    tween.UpdateTween(tween.ignoreTimeScale ? unscaledDeltaTime : deltaTime);
+                }
             }
             catch (Exception e)
             {
-                Debug.LogError($"Tween \"{tween.name}\" ({tween.GetType().Name}) failed and was stopped: {e}");
-                try { tween.Stop(); }
-                catch (Exception stopFailure) { Debug.LogError($"Stopping tween \"{tween.name}\" failed: {stopFailure}"); }
-                if (node.linked) Unlink(node);
+                Fail(node!, e);
+                node = walkNext[kind];
             }
-            node = walkNext[kind];
         }
         walkNext[kind] = null;
+    }
+
+    void Fail(TweenNode node, Exception e)
+    {
+        var tween = node.tween;
+        Debug.LogError($"Tween \"{tween.name}\" ({tween.GetType().Name}) failed and was stopped: {e}");
+        try { tween.Stop(); }
+        catch (Exception stopFailure) { Debug.LogError($"Stopping tween \"{tween.name}\" failed: {stopFailure}"); }
+        if (node.linked) Unlink(node);
     }
 
     protected override void Awake()

@@ -22,8 +22,7 @@ public sealed class TweenPosition : BaseTween
     {
         xForm = transform;
         rectForm = xForm as RectTransform;
-        rBody = GetComponent<Rigidbody>();
-        if (rBody is not null) updateType = UpdateType.EachPhysicsStep;
+        rBody = FindPhysicsBody();
     }
 
     protected override void Apply(float value)

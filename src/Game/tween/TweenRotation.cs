@@ -15,8 +15,7 @@ public sealed class TweenRotation : BaseTween
     protected override void OnInit()
     {
         xForm = transform;
-        rBody = GetComponent<Rigidbody>();
-        if (rBody is not null) updateType = UpdateType.EachPhysicsStep;
+        rBody = FindPhysicsBody();
     }
 
     protected override void Apply(float value)

@@ -71,6 +71,17 @@ public sealed class TweenSet : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        // Tweens on objects outside the panel outlive it; they must not report to a dead set.
+        foreach (var tween in tweenSet)
+        {
+            if (tween is null) continue;
+            tween.onTweenStart -= OnTweenStarted;
+            tween.onTweenStop -= OnTweenStopped;
+        }
+    }
+
     void OnTweenStarted() => activeTweens++;
 
     void OnTweenStopped()

@@ -8,11 +8,7 @@ public sealed class TweenSizeDelta : BaseTween
     public Vector2 from = Vector2.One, to = Vector2.One;
     [NonSerialized] public RectTransform? xForm;
 
-    protected override void OnInit()
-    {
-        xForm = transform as RectTransform;
-        if (xForm is null) WarnMissingTarget("RectTransform");
-    }
+    protected override void OnInit() => xForm = FindTarget<RectTransform>();
 
     protected override void Apply(float value)
     {

@@ -8,11 +8,7 @@ public sealed class TweenUIPivot : BaseTween
     public Vector2 fromPivot, toPivot;
     [NonSerialized] public RectTransform? rectTransform;
 
-    protected override void OnInit()
-    {
-        rectTransform = transform as RectTransform;
-        if (rectTransform is null) WarnMissingTarget("RectTransform");
-    }
+    protected override void OnInit() => rectTransform = FindTarget<RectTransform>();
 
     protected override void Apply(float value)
     {

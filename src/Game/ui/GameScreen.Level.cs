@@ -89,12 +89,12 @@ public sealed partial class GameScreen
         if (QualityManager.instance) QualityManager.instance!.processFramerate = false;
     }
 
-    /// <summary>Opens the pause screen and stops game time.</summary>
+    /// <summary>Stops game time for the pause screen.</summary>
     public void Pause()
     {
         var gm = GameManager.instance;
         if (gm is null) return;
-        UIScreenManager.Open<PauseScreen>();
+        // The pause screen opens here once the game has one; until then the pause button stays hidden.
         gm.paused = true;
         Time.timeScale = 0f;
         GameManager.HapticFeedback(QXCore.HapticsManager.HapticType.SELECTION);

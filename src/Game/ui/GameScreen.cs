@@ -15,12 +15,11 @@ namespace ZentryStrike.Game.UI;
 /// continue. Every rewarded video and interstitial of the game goes through <see cref="ShowRewardAd"/> and
 /// <see cref="ShowInterstitialAd"/>. Split by phase: the display and level events (here), winning and losing
 /// (GameScreen.Level.cs), the end state and the gun cycle (GameScreen.EndState.cs), ads (GameScreen.Ads.cs).
-/// Main thread only; one per main scene, on the object "GameScreen" under "Canvas".
+/// Main thread only; one per main scene, on the object "GameScreen" among the interface's screens.
 /// </summary>
 public sealed partial class GameScreen : UIScreen
 {
     public const string OBJECT_NAME = "GameScreen";
-    public const string CANVAS_NAME = "Canvas";
     /// <summary>Width and height of one enemy marker, canvas units.</summary>
     const float SHOT_MARKER_SIZE = 40f;
 
@@ -64,7 +63,7 @@ public sealed partial class GameScreen : UIScreen
     [NonSerialized] static GameScreen? found;
     [NonSerialized] bool setUp;
 
-    /// <summary>The game screen of the main scene: the one under "Canvas" named "GameScreen", found on first use.</summary>
+    /// <summary>The game screen of the main scene: the one named "GameScreen", found on first use (hidden or shown).</summary>
     public static GameScreen? instance
     {
         get
@@ -73,7 +72,7 @@ public sealed partial class GameScreen : UIScreen
             found = null;
             foreach (var s in FindObjectsOfType<GameScreen>(includeInactive: true))
             {
-                if (s.name != OBJECT_NAME || s.transform.parent is not { } p || p.name != CANVAS_NAME) continue;
+                if (s.name != OBJECT_NAME) continue;
                 found = s;
                 break;
             }

@@ -15,14 +15,16 @@ public sealed class SponsorCard : Behaviour
     /// <summary>The card and its dimmed backdrop, shown while something covers the game.</summary>
     public GameObject? card;
     public Text? titleText, bodyText, countdownText, closeLabel;
+    /// <summary>The countdown with its ring, shown on ads only.</summary>
+    public GameObject? countdownRoot;
     public Button? closeButton;
     /// <summary>Shown on ads only: the line that says what the card stands in for.</summary>
     public GameObject? sponsorBadge;
-    public string adTitleKey = "sponsor.title";
-    public string rewardedBodyKey = "sponsor.rewarded";
-    public string interstitialBodyKey = "sponsor.break";
-    public string adCloseKey = "sponsor.close";
-    public string noticeCloseKey = "sponsor.ok";
+    public string adTitleKey = LocalisationKeys.sponsor_title;
+    public string rewardedBodyKey = LocalisationKeys.sponsor_rewarded;
+    public string interstitialBodyKey = LocalisationKeys.sponsor_break;
+    public string adCloseKey = LocalisationKeys.sponsor_close;
+    public string noticeCloseKey = LocalisationKeys.sponsor_ok;
 
     [NonSerialized] PublisherOverlay? shown;
     [NonSerialized] int shownSeconds = -1;
@@ -65,7 +67,7 @@ public sealed class SponsorCard : Behaviour
                 PublisherOverlay.Kind.InterstitialAd => Translation.Get(interstitialBodyKey),
                 _ => overlay.body,
             };
-        if (countdownText) countdownText!.gameObject.SetActive(ad);
+        if (countdownRoot) countdownRoot!.SetActive(ad);
         if (closeButton) closeButton!.gameObject.SetActive(overlay.closable);
         if (closeLabel) closeLabel!.text = Translation.Get(ad ? adCloseKey : noticeCloseKey);
     }

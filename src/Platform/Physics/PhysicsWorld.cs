@@ -323,9 +323,7 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         Flush();
         foreach (var b in bodies)
         {
-            if (b.removed || b.transform.version == b.syncedVersion) continue;
-            if (b.transform.lossyScale != b.builtScale) b.Rebuild();
-            else b.TeleportToTransform();
+            if (!b.removed && b.transform.version != b.syncedVersion) b.SyncToTransform();
         }
     }
 }

@@ -49,21 +49,69 @@ public sealed class HapticsManager
     }
 }
 
-/// <summary>Localised texts by key; tables are set by whoever loads them (the game loads its content tables).</summary>
+/// <summary>
+/// Localised texts by key; tables are set by whoever loads them (the game loads its content tables). The
+/// language is English until <see cref="ChooseLanguage"/> picks one; a key missing in it falls back to English.
+/// </summary>
 public sealed class LocalisationService
 {
+    public const string ENGLISH = "en";
+
     readonly Dictionary<string, Dictionary<string, string>> tables = new(StringComparer.OrdinalIgnoreCase);
 
-    public string language { get; set; } = "en";
+    public string language { get; set; } = ENGLISH;
 
     public void SetTable(string lang, IReadOnlyDictionary<string, string> entries) =>
         tables[lang] = new Dictionary<string, string>(entries, StringComparer.Ordinal);
+
+    public bool HasTable(string lang) => tables.ContainsKey(lang);
+
+    /// <summary>The languages with a table, in no set order.</summary>
+    public IEnumerable<string> languages => tables.Keys;
 
     /// <summary>The text for <paramref name="key"/> in the current language (English as fall-back), or null.</summary>
     public string? GetLocalisedString(string key)
     {
         if (tables.TryGetValue(language, out var t) && t.TryGetValue(key, out var s)) return s;
-        if (tables.TryGetValue("en", out var en) && en.TryGetValue(key, out var e)) return e;
+        if (tables.TryGetValue(ENGLISH, out var en) && en.TryGetValue(key, out var e)) return e;
+        return null;
+    }
+
+    /// <summary>
+    /// Sets <see cref="language"/>: the player's choice <paramref name="preferred"/> when a table has it, else
+    /// the system locale (<paramref name="systemLocale"/>, by default read as <see cref="SystemLocale"/> does),
+    /// else English. Locales match by their full tag ("pt-BR") or their language ("de" for "de_AT.UTF-8").
+    /// Returns the language chosen.
+    /// </summary>
+    public string ChooseLanguage(string? preferred, string? systemLocale = null)
+    {
+        language = Match(preferred) ?? Match(systemLocale ?? SystemLocale()) ?? ENGLISH;
+        return language;
+    }
+
+    string? Match(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale)) return null;
+        // "de_AT.UTF-8@euro" -> "de-AT", then "de".
+        var tag = locale.Trim();
+        int cut = tag.IndexOfAny(new[] { '.', '@' });
+        if (cut >= 0) tag = tag[..cut];
+        tag = tag.Replace('_', '-');
+        if (tag.Length == 0) return null;
+        if (tables.ContainsKey(tag)) return tag;
+        int dash = tag.IndexOf('-');
+        var lang = dash > 0 ? tag[..dash] : tag;
+        return tables.ContainsKey(lang) ? lang : null;
+    }
+
+    /// <summary>The system's locale for messages, as POSIX orders it: LC_ALL, then LC_MESSAGES, then LANG; null when none is set.</summary>
+    public static string? SystemLocale()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrWhiteSpace(v)) return v;
+        }
         return null;
     }
 }

@@ -64,9 +64,10 @@ public sealed class GameScreenEndToEndTests : IDisposable
     public void EnemyFire_WithTheirAimRaised_LosesTheLevel_AndTheRetryPanelsRetryWinsIt()
     {
         GameBoot.Start(skipSplash: true, level: 0);
-        // Enemies hit with every shot that may hit, from the moment the player arrives; a failed attempt drops
-        // their aim to nothing, so the retry is won.
-        var enemies = GameManager.TarvoGameSettings!.gameplaySettings.enemySettings;
+        // Enemies hit with every shot that may hit, from the moment the player arrives, and one hit is a death; a
+        // failed attempt drops their aim to nothing, so the retry is won.
+        GameManager.TarvoGameSettings!.gameplaySettings.healthSettings.playerHP = 1;
+        var enemies = GameManager.TarvoGameSettings.gameplaySettings.enemySettings;
         enemies.globalEnemyAccuracy = 1f;
         enemies.enemyAccuracyLevelMultiplier = Array.Empty<ZentryStrike.Game.Services.EnemyAccuracyLevelMultiplier>();
         enemies.playerMovementGracePeriod = 0;
@@ -75,7 +76,7 @@ public sealed class GameScreenEndToEndTests : IDisposable
         player.takeOfferChance = 0f;   // no revive: the retry
         int attempts = 0, hitsTaken = 0, deaths = 0;
         bool retryPanelSeen = false, killerInView = false;
-        // A slow shot on the first attempt gives the enemies time to fire.
+        // A slow trigger on the first attempt gives the enemies time to fire.
         GameManager.onReset += () => player.pauseBetweenShots = ++attempts == 1 ? 2.5f : 0.25f;
         GameManager.onPlayerHit += () => hitsTaken++;
         PlayerHealth.onDead += () => deaths++;
@@ -93,12 +94,13 @@ public sealed class GameScreenEndToEndTests : IDisposable
         Assert.True(done, $"won {player.levelsWon}, lost {player.levelsLost}; {Errors()}");
         output.WriteLine($"attempts {attempts}, hits taken {hitsTaken}, deaths {deaths}, taps {player.panelTaps}");
         Assert.Equal(1, deaths);
-        Assert.True(hitsTaken >= GameManager.instance!.PlayerMaxHealth, $"{hitsTaken} hits");
+        Assert.Equal(0, player.levelsRestarted);
+        Assert.True(hitsTaken >= 1);
         Assert.True(retryPanelSeen);
         Assert.True(killerInView, "the killer camera never turned to the shooter");
         Assert.Equal(2, attempts);
         Assert.Equal(1, player.levelsWon);
-        Assert.Equal(0, GameManager.instance.levelIndex);
+        Assert.Equal(0, GameManager.instance!.levelIndex);
         Assert.True(GameData.GetLevelData(0).stars > 0);
         Assert.Equal(0, GameData.GetCurrentRetryNumber());
     }

@@ -24,6 +24,18 @@ public sealed class TweenCoreTests : IDisposable
         Assert.Empty(TweenRig.Playing());
     }
 
+    [Fact]
+    public void AForwardPlayThatStartsAtTheEnd_FinishesAtOnce_AnnouncingTheEndOnce()
+    {
+        var t = TweenRig.Probe(configure: p => p.startTime = 1f);
+        t.journal.Clear();
+
+        t.Play();
+
+        Assert.Equal(new[] { "start", "apply 1", "end", "stop" }, t.journal);
+        Assert.Empty(TweenRig.Playing());
+    }
+
     [Theory]
     // Past the end by 0.1 s: back from 0.9 s, heading for the beginning; announced once.
     [InlineData(true, 1.1f, 0.9f, "end")]

@@ -166,4 +166,28 @@ public sealed class TweenSetTests : IDisposable
         Assert.False(set.isPlaying);
         Assert.Single(set.tweenSet);
     }
+
+    [Fact]
+    public void ATweenOutsideADestroyedSet_PlaysOnWithoutReportingToIt()
+    {
+        var outside = TweenRig.Probe("Outside", p => p.duration = 0.25f);
+        var panel = new GameObject("Panel");
+        panel.SetActive(false);
+        var set = panel.AddComponent<TweenSet>();
+        set.disableOnHide = true;
+        set.tweens.Add(outside.gameObject);
+        panel.SetActive(true);
+        int hidden = 0;
+        set.onHideComplete += () => hidden++;
+        hidden = 0;
+
+        EngineObject.Destroy(panel);
+        rig.host.Step(1, 0.25f);
+        outside.Play();
+        rig.host.Step(2, 0.25f);
+
+        Assert.True(outside.isAtEnd);
+        Assert.Equal(0, hidden);
+        Assert.Empty(rig.log.Messages(LogLevel.Error));
+    }
 }

@@ -66,7 +66,7 @@ public sealed class SponsorCardTests : IDisposable
         f.Step(1);
         Assert.True(GameScreenRig.Shown(card.card));
         Assert.False(GameScreenRig.Shown(card.sponsorBadge));
-        Assert.False(GameScreenRig.Shown(card.countdownText));
+        Assert.False(GameScreenRig.Shown(card.countdownRoot));
         Assert.Equal("No video is available right now.", card.bodyText!.text);
         Assert.Equal("OK", card.closeLabel!.text);
         GameScreenRig.Press(card.closeButton);

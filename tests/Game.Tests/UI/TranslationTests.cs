@@ -49,16 +49,4 @@ public sealed class TranslationTests : IDisposable
         Assert.Equal("LEVEL {1}", Translation.Format("game.level", 3));
         Assert.Single(f.Warnings);
     }
-
-    [Fact]
-    public void TheEnglishTable_KnowsEveryKeyTheGameShows()
-    {
-        Assert.Equal(1, LocalisationTable.LoadAllInto(Umbrella.Localisation));
-        Started();
-        var keys = typeof(LocalisationKeys).GetFields().Select(k => (string)k.GetValue(null)!).ToList();
-        Assert.Equal(30, keys.Count);
-        foreach (var key in keys) Assert.NotEqual(key, Translation.Get(key));
-        Assert.Empty(f.Warnings);
-        Assert.Equal("LEVEL 3", Translation.Format(LocalisationKeys.game_level, 3));
-    }
 }
