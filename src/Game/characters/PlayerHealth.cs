@@ -31,7 +31,7 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Least milliseconds between two damages (scene value).</summary>
     public int damageInterval;
 
-    static int MaxHealth => GameManager.instance ? GameManager.instance!.PlayerMaxHealth : 3;
+    static int MaxHealth => GameManager.instance.IsAlive() ? GameManager.instance.PlayerMaxHealth : 3;
 
     protected override void Awake()
     {
@@ -90,8 +90,8 @@ public sealed class PlayerHealth : Behaviour
     {
         float r = Random.value;
         var gm = GameManager.instance;
-        if (!gm) return false;
-        if (!gm!.HealthSystemEnabled || gm.currentGracePeriod > 0f) return false;
+        if (!gm.IsAlive()) return false;
+        if (!gm.HealthSystemEnabled || gm.currentGracePeriod > 0f) return false;
         bool candidate = (!gm.playerInvincible || (GameData.GetArmour() != 1 && currentHealth != 1)) && r < gm.enemyAccuracy;
         return candidate && IntervalPassed(utcNow()) && !gm.movingInSegment;
     }

@@ -51,7 +51,8 @@ public sealed partial class EngineHost
         float capped = MathF.Min(dt, t.maximumDeltaTimeField);
         t.deltaTime = capped * t.timeScaleField;
         t.time += t.deltaTime;
-        t.smoothDeltaTime += (dt - t.smoothDeltaTime) * 0.2f;
+        // Smoothed game time: slow motion slows it and a pause stops it, like the delta it smooths.
+        t.smoothDeltaTime += (t.deltaTime - t.smoothDeltaTime) * 0.2f;
     }
 
     void RunFixedSteps()
