@@ -123,6 +123,11 @@ public sealed partial class GameScreen : UIScreen
         uiElementsForChecking.Clear();
         foreach (var b in new[] { pauseButton, gunCycleButton, homeButton })
             if (b) uiElementsForChecking.Add(b!.rectTransform);
+        // What covers the whole view takes the touch too: a tap on an ad's or a notice's card, or while an ad is
+        // on its way, is no shot.
+        if (rewardAdBlocker && rewardAdBlocker!.transform is RectTransform blocker) uiElementsForChecking.Add(blocker);
+        foreach (var card in FindObjectsOfType<SponsorCard>(includeInactive: true))
+            if (card.card && card.card!.transform is RectTransform cover) uiElementsForChecking.Add(cover);
         InputController.uiElementsForChecking = () => uiElementsForChecking;
         InputController.intermissionShowing = () => instance is { } s && s.intermissionActive;
     }

@@ -65,8 +65,10 @@ public sealed class GameScreenEndToEndTests : IDisposable
     {
         GameBoot.Start(skipSplash: true, level: 0);
         // Enemies hit with every shot that may hit, from the moment the player arrives, and one hit is a death; a
-        // failed attempt drops their aim to nothing, so the retry is won.
-        GameManager.TarvoGameSettings!.gameplaySettings.healthSettings.playerHP = 1;
+        // failed attempt drops their aim to nothing (a round aimed past can still stray into a player stepping out of
+        // cover) and the retry starts with the ordinary three points, so the retry is won.
+        var health = GameManager.TarvoGameSettings!.gameplaySettings.healthSettings;
+        health.playerHP = 1;
         var enemies = GameManager.TarvoGameSettings.gameplaySettings.enemySettings;
         enemies.globalEnemyAccuracy = 1f;
         enemies.enemyAccuracyLevelMultiplier = Array.Empty<ZentryStrike.Game.Services.EnemyAccuracyLevelMultiplier>();
@@ -78,8 +80,13 @@ public sealed class GameScreenEndToEndTests : IDisposable
         bool retryPanelSeen = false, killerInView = false;
         // A slow trigger on the first attempt gives the enemies time to fire.
         GameManager.onReset += () => player.pauseBetweenShots = ++attempts == 1 ? 2.5f : 0.25f;
+        GameManager.onReset += () => output.WriteLine($"attempt {attempts}: enemy accuracy {GameManager.instance!.enemyAccuracy}, retries {GameData.GetCurrentRetryNumber()}, level {GameManager.instance.levelIndex}");
         GameManager.onPlayerHit += () => hitsTaken++;
-        PlayerHealth.onDead += () => deaths++;
+        PlayerHealth.onDead += () =>
+        {
+            deaths++;
+            health.playerHP = 3;
+        };
 
         bool done = f.StepUntil(() =>
         {
