@@ -1,8 +1,8 @@
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
-using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Characters;
 
@@ -16,20 +16,29 @@ public sealed class PlayerHealth : Behaviour
 {
     public static PlayerHealth? instance;
 
-    const int HEALTH_HIT_FX = 0;
-    const int ARMOUR_HIT_FX = 3;
-
     /// <summary>Raised when health reaches 0.</summary>
     public static event Action? onDead;
 
-    /// <summary>The UTC clock damage intervals are measured on; tests set their own.</summary>
-    public static Func<DateTime> utcNow = () => DateTime.UtcNow;
+    /// <summary>
+    /// The UTC clock damage intervals are measured on: the host's real time (the wall clock in the window, the
+    /// simulated clock headless, so a seeded run repeats), counted from the moment the game first asked. Tests
+    /// set their own.
+    /// </summary>
+    public static Func<DateTime> utcNow = HostClock;
+
+    static readonly DateTime clockOrigin = DateTime.UtcNow;
+
+    /// <summary>The default <see cref="utcNow"/>.</summary>
+    public static DateTime HostClock() => clockOrigin + TimeSpan.FromSeconds(Time.realtimeSinceStartupAsDouble);
 
     [NonSerialized] public int currentHealth;
     [NonSerialized] public bool isDead;
     [NonSerialized] public DateTime lastTimeHit = DateTime.MinValue;
     /// <summary>Least milliseconds between two damages (scene value).</summary>
     public int damageInterval;
+
+    /// <summary>Effect ids of a hit on the player: one taken by health, one taken by armour.</summary>
+    public const int HEALTH_HIT_FX = 0, ARMOUR_HIT_FX = 3;
 
     static int MaxHealth => GameManager.instance.IsAlive() ? GameManager.instance.PlayerMaxHealth : 3;
 
@@ -63,7 +72,7 @@ public sealed class PlayerHealth : Behaviour
 
         if (AudioManager.instance is { } audio && audio)
             audio.PlaySoundEffect(armourHit ? AudioManager.SoundType.Impact : AudioManager.SoundType.PlayerHit, 1f, 1f, false);
-        HitEffect(armourHit);
+        ShowHitEffect(armourHit);
 
         if (currentHealth <= 0)
         {
@@ -72,13 +81,14 @@ public sealed class PlayerHealth : Behaviour
         }
     }
 
-    // A burst just below the view, flying on past the eye: sparks off the armour, or blood. None with blood off.
-    static void HitEffect(bool armourHit)
+    // The hit splashes just below the eye and flies on past it; blood off shows nothing, armour hits included.
+    static void ShowHitEffect(bool armourHit)
     {
-        if (GameManager.instance is not { } gm || !gm.bloodEnabled || FXManager.instance is not { } fx || !fx) return;
-        if (Camera.main is not { } cam || !cam) return;
-        var view = cam.transform;
-        fx.CreateFX(armourHit ? ARMOUR_HIT_FX : HEALTH_HIT_FX, view.position - Vector3.UnitY * 0.3f, view.rotation, view.forward * 1.5f);
+        if (GameManager.instance is not { bloodEnabled: true }) return;
+        if (Camera.main is not { } cam || !cam.IsAlive() || FXManager.instance is not { } fx || !fx.IsAlive()) return;
+        var eye = cam.transform;
+        var forward = eye.forward;
+        fx.CreateFX(armourHit ? ARMOUR_HIT_FX : HEALTH_HIT_FX, eye.position + Vector3.UnitY * -0.3f, Quaternion.LookRotation(forward), forward * 1.5f);
     }
 
     /// <summary>

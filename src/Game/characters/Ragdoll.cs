@@ -128,7 +128,8 @@ public sealed class Ragdoll : Behaviour
         for (int i = 0; i < limbs.Count; i++)
         {
             var limb = limbs[i];
-            if (!limb || limb.isKinematic) continue;
+            // A resting part feels no air; a force on it would only wake it.
+            if (!limb || limb.isKinematic || limb.IsSleeping()) continue;
             var v = limb.velocity;
             float speedSq = v.LengthSquared();
             if (speedSq == 0f) continue;
