@@ -247,6 +247,8 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(LEVEL_CLEAR_DELAY);   // game time: a slow-motion dip stretches it
         HapticFeedback(HapticsManager.HapticType.NOTIFICATION);
         AudioManager.instance?.SetStemIndex(1);
+        // The enemy counter slides back out.
+        if (GameScreen.instance?.enemyTracker?.enemyCountPosTween is { } slide && slide.IsAlive()) slide.ReverseAndPlay();
         if (ControlTips.instance is { } tips && tips) tips.DisplayClearTip(true);
         levelClear = true;
     }

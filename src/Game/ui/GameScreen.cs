@@ -34,6 +34,7 @@ public sealed partial class GameScreen : UIScreen
     public AccoladeSection? accoladeSection;
     public ProgressSection? progressSection;
     public CurrencyBar? currencyBar;
+    public EnemyTracker? enemyTracker;
     public TrialWeaponPopupSection? trialWeaponPopupSection;
     public HostageSection? hostageSection;
     public AwardSection? awardSection;
@@ -169,6 +170,7 @@ public sealed partial class GameScreen : UIScreen
         if (accoladeSection) accoladeSection!.Hide();
         if (levelText) levelText!.text = Translation.Format(LocalisationKeys.game_level, gm.levelIndex + 1);
         MakeShotMarkers(gm.numberOfEnemies);
+        if (enemyTracker.IsAlive()) enemyTracker.InitialiseEnemyCount();
         if (currencyBar) currencyBar!.ShowBank();
         UpdateShotsFiredText();
         UpdateHealth();
@@ -198,6 +200,7 @@ public sealed partial class GameScreen : UIScreen
         coinsCollected = false;
         if (accoladeSection) accoladeSection!.ResetState();
         if (progressSection) progressSection!.ResetState();
+        if (enemyTracker.IsAlive()) enemyTracker.ResetState();
         if (hostageSection) hostageSection!.ResetState();
         if (awardSection) awardSection!.ResetState();
         if (retrySection) retrySection!.ResetState();
@@ -219,6 +222,7 @@ public sealed partial class GameScreen : UIScreen
     /// <summary>Each counted kill: the enemy markers and the ammunition.</summary>
     public void UpdateShots()
     {
+        if (enemyTracker.IsAlive()) enemyTracker.UpdateEnemyCount();
         MarkFallenEnemies();
         UpdateShotsFiredText();
     }

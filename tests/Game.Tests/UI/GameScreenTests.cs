@@ -30,9 +30,15 @@ public sealed class GameScreenTests
         var xs = r.screen.shots.Select(s => s.rectTransform.anchoredPosition.X).ToArray();
         Assert.Equal(new[] { 20f, 60f, 100f, 140f, 180f }, xs);
 
+        var counter = r.screen.enemyTracker!;
+        Assert.Equal("5", counter.enemiesText!.text);
+        r.Seconds(1.5f);
+        Assert.True(counter.enemyCountPosTween!.isAtEnd, "the enemy counter slid in");
+
         r.gm.AddKill(KillType.Normal, false, false);
         r.gm.AddKill(KillType.Headshot, false, true);
         Assert.Equal(new[] { true, true, false, false, false }, r.screen.shots.Select(s => s.color.a < 1f).ToArray());
+        Assert.Equal("3", counter.enemiesText.text);
 
         // A new level replaces the markers.
         r.StartLevel(enemies: 2, levelIndex: 3);
