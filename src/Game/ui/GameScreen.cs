@@ -81,12 +81,15 @@ public sealed partial class GameScreen : UIScreen
         }
     }
 
-    /// <summary>Forgets the screen found (tests and a new host).</summary>
+    static GameScreen() => EngineHost.RegisterStaticReset(ResetStatics);
+
+    /// <summary>Forgets the screen found and any ad request (a new host starts afresh).</summary>
     public static void ResetStatics()
     {
         found = null;
         pendingAd = false;
         nextStateCheck = DateTime.UtcNow;
+        CurrenyReward.multiplierTmp = 1;
     }
 
     protected override void Awake()
@@ -248,9 +251,12 @@ public sealed partial class GameScreen : UIScreen
     /// <summary>An enemy round reached the player: the hurt flash (without armour), the damage, and the loss at 0 health.</summary>
     public void OnPlayerHit()
     {
-        if (GameData.GetArmour() <= 0 && hurtEffect) FlashHurt();
         var health = PlayerHealth.instance;
         if (health is null || !health) return;
+        // An invincible player cannot die: enemies never aim at the last point, and a round aimed past that strays
+        // into the player (stepping out of cover) takes nothing then either.
+        if (GameManager.instance is { playerInvincible: true } && GameData.GetArmour() <= 0 && health.currentHealth <= 1) return;
+        if (GameData.GetArmour() <= 0 && hurtEffect) FlashHurt();
         health.Damage();
         UpdateHealth();
         if (health.currentHealth == 0 && !intermissionActive)

@@ -88,6 +88,22 @@ public sealed class GameScreenTests
         Assert.Equal(retriesBefore + 1, GameData.GetCurrentRetryNumber());
     }
 
+    [Theory]
+    [InlineData(2, 0, 1, 0)]
+    [InlineData(1, 0, 1, 0)]   // the last point is spared
+    [InlineData(1, 1, 1, 0)]   // armour first
+    public void OnPlayerHit_AnInvinciblePlayerNeverLosesTheLastPoint(int healthBefore, int armourBefore, int healthAfter, int armourAfter)
+    {
+        using var r = new GameScreenRig();
+        r.StartLevel(enemies: 3);
+        r.gm.playerInvincible = true;
+        r.health.currentHealth = healthBefore;
+        GameData.SetArmour(armourBefore);
+        r.screen.OnPlayerHit();
+        Assert.Equal((healthAfter, armourAfter, false), (r.health.currentHealth, GameData.GetArmour(), r.health.isDead));
+        Assert.False(r.screen.intermissionActive);
+    }
+
     [Fact]
     public void LevelWon_ScoresSavesAndShowsTheAccolades_ARestartReadsTheStarsBack()
     {
