@@ -4,6 +4,7 @@ using ZentryStrike.Desktop.Drawing;
 using ZentryStrike.Game.Autoplay;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Content;
+using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.Storage;
 
@@ -16,6 +17,13 @@ public static class Program
 
     /// <summary>The automatic player of "--autoplay N", when it plays.</summary>
     static Autoplay? autoplay;
+
+    /// <summary>"--record-input": the header written when the run starts, and the recorder once it does.</summary>
+    static RecordingHeader? recordingHeader;
+    static InputRecorder? recorder;
+    static string? recordPath;
+    /// <summary>"--replay": the recorded run being played back.</summary>
+    static ReplayInputDevice? replayer;
 
     public static int Main(string[] args)
     {
@@ -40,8 +48,18 @@ public static class Program
             return 2;
         }
 
-        if (options.dataDir is not null) AppPaths.Override(options.dataDir);
+        if (options.replay is { } replayFile)
+        {
+            if (StartReplay(replayFile, options) is int refused) return refused;
+        }
+        else if (options.dataDir is not null) AppPaths.Override(options.dataDir);
         using var logFile = StartLog(options.verbose);
+        if (options.recordInput is not null)
+        {
+            // A recording needs a seed to be repeatable; without one given, the clock's.
+            options.seed ??= Environment.TickCount;
+            recordingHeader = Replays.NewHeader(options, options.seed.Value);
+        }
         if (options.seed is int seed) ZentryStrike.Platform.Core.Random.InitState(seed);
 
         if (options.exportSound is var (name, path)) return ExportSound(name, path);
@@ -53,6 +71,76 @@ public static class Program
             return 3;
         }
         return RunWindow(options);
+    }
+
+    /// <summary>"--replay": checks the file, takes the recorded run's options and files; the exit code when refused.</summary>
+    static int? StartReplay(string file, Options options)
+    {
+        var recording = Replays.Load(file, out string why);
+        if (recording is not null && Replays.Apply(recording.header, options, out string spoiled) is null)
+        {
+            why = $"Cannot replay {file}: {spoiled}.";
+            recording = null;
+        }
+        if (recording is null)
+        {
+            Console.Error.WriteLine(why);
+            return Replays.REFUSED;
+        }
+        try
+        {
+            string dir = Replays.PrepareDataDirectory(recording.header, options.dataDir);
+            Console.WriteLine($"Replaying {file}: {recording.frames.Count} frames, seed {recording.header.seed}, in {dir}.");
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine($"Cannot replay {file}: {e.Message}.");
+            return Replays.REFUSED;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Cannot replay {file}: its files cannot be written ({e.Message}).");
+            return Replays.REFUSED;
+        }
+        replayer = new ReplayInputDevice(recording);
+        return null;
+    }
+
+    /// <summary>Once the scene has its input device: the replay takes its place, or the recorder goes in front of it.</summary>
+    static void StartInput(EngineHost host, Options o)
+    {
+        if (replayer is not null)
+        {
+            host.InputDevice = replayer;
+            return;
+        }
+        if (o.recordInput is not { } path || recordingHeader is null) return;
+        recordPath = path;
+        try { recorder = new InputRecorder(path, recordingHeader, host.InputDevice); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot record input to {path}: {e.Message}");
+            return;
+        }
+        host.InputDevice = recorder;
+        // A run that ends in a crash or a kill signal still leaves a whole recording of what led there.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => recorder.Close();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => recorder.Close();
+    }
+
+    /// <summary>After the last frame: closes the recording.</summary>
+    static void EndRun()
+    {
+        if (recorder is not null)
+        {
+            recorder.Close();
+            Console.WriteLine($"Recorded {recorder.frameCount} frames to {recordPath}.");
+        }
     }
 
     public const string LOG_FILE = "zentry-strike.log";
@@ -126,24 +214,28 @@ public static class Program
         host.System<AudioSystem>().unheard = true;
         using var events = StartRecording(host, o);
         StartScene(o);
-        int frames = o.frames ?? (autoplay is null ? 600 : int.MaxValue);
+        StartInput(host, o);
+        int frames = o.frames ?? (autoplay is null && replayer is null ? 600 : int.MaxValue);
         var tally = new RunTally();
         int ran = 0;
-        for (; ran < frames && !(autoplay?.finished ?? false) && !host.QuitRequested; ran++)
+        for (; ran < frames && !(autoplay?.finished ?? false) && !(replayer?.finished ?? false) && !host.QuitRequested; ran++)
         {
-            host.Frame(1f / 60f);
+            host.Frame(replayer?.BeginFrame() ?? 1f / 60f);
             events?.AfterFrame();
             tally.Sample();
         }
         Console.WriteLine($"Ran {ran} frames headless.");
         Console.WriteLine(tally.Summary());
         if (autoplay is not null) Console.WriteLine($"The automatic player won {autoplay.levelsWon} level(s).");
+        EndRun();
         return 0;
     }
 
     static int RunWindow(Options o)
     {
-        using var window = new GameWindow(o.width, o.height, o.fullscreen);
+        // A replay opens the window at the recorded size, which the game's layout and aim depend on.
+        var first = replayer?.Next;
+        using var window = new GameWindow(first?.screenWidth ?? o.width, first?.screenHeight ?? o.height, o.fullscreen && first is null);
         using var host = new EngineHost(new StopwatchClock()) { InputDevice = new RaylibInputDevice() };
         var rendering = host.System<RenderSystem>();
         rendering.skinOnCpu = false; // the window skins on the GPU from the bone matrices
@@ -156,6 +248,7 @@ public static class Program
         if (o.bench == SceneBenchmark.Name) return SceneBenchmark.Run(renderer, ui.Draw, o.frames ?? 60, o.level ?? 2);
 
         var demo = StartScene(o);
+        StartInput(host, o);
 
         // Drawing after the 3D scene, in this order: scene overlays, then the UI's canvases.
         var passes = new List<Action>();
@@ -163,14 +256,17 @@ public static class Program
         passes.Add(ui.Draw);
 
         var frameTimes = new FrameTimeOverlay();
+        var tally = new RunTally();
         var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
         bool lastShot = false;
         while (!window.ShouldClose && !host.QuitRequested)
         {
             window.BeginFrame();
-            host.Frame();
+            if (replayer is not null) ReplayFrame(host);
+            else host.Frame();
             events?.AfterFrame();
+            tally.Sample();
             frameTimes.Record(Time.unscaledDeltaTime);
 
             Raylib.BeginDrawing();
@@ -181,7 +277,7 @@ public static class Program
             frameTimes.Draw(renderer.drawCalls);
             screenshotKey.Update();
             if (autoplay?.ScreenshotDue() is { } moment) Screenshots.Save(moment);
-            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false);
+            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false) || (replayer?.finished ?? false);
             if (last && o.screenshot is not null) lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
             frame++;
@@ -197,6 +293,22 @@ public static class Program
             Raylib.EndDrawing();
         }
         host.NotifyQuit();
+        EndRun();
+        // A recorded, replayed or automatic run tells how it went, as the headless one does.
+        if (recorder is not null || replayer is not null || autoplay is not null)
+        {
+            Console.WriteLine($"Ran {frame} frames in the window.");
+            Console.WriteLine(tally.Summary());
+        }
         return 0;
+    }
+
+    /// <summary>One replayed frame in the window: the recorded length and screen size, the window following a recorded resize.</summary>
+    static void ReplayFrame(EngineHost host)
+    {
+        float dt = replayer!.BeginFrame();
+        if (Raylib.GetScreenWidth() != Screen.width || Raylib.GetScreenHeight() != Screen.height)
+            Raylib.SetWindowSize(Screen.width, Screen.height);
+        host.Frame(dt);
     }
 }

@@ -100,11 +100,26 @@ public sealed partial class GameData
     /// </summary>
     public static bool Save(bool sync)
     {
-        string basePath = GetSaveGamePath() + SAVE_NAME;
-        var record = current;
+        var paths = SavePaths();
         return sync
-            ? Persist.SaveDataWithBackupSync(basePath + ".dat", basePath + ".tmp", basePath + ".old", record.SaveData, true)
-            : Persist.SaveDataWithBackup(basePath + ".dat", basePath + ".tmp", basePath + ".old", record.SaveData, true);
+            ? Persist.SaveDataWithBackupSync(paths.dat, paths.tmp, paths.old, saveCurrent, true)
+            : Persist.SaveDataWithBackup(paths.dat, paths.tmp, paths.old, saveCurrent, true);
+    }
+
+    // Made once: a save is asked for after every change the player earns, and should cost no garbage.
+    static readonly SaveDataHandler saveCurrent = output => current.SaveData(output);
+    static (string? dir, string dat, string tmp, string old) savePaths;
+
+    // The three copies' paths, made again only when the files directory changes.
+    static (string dat, string tmp, string old) SavePaths()
+    {
+        string dir = GetSaveGamePath();
+        if (savePaths.dir != dir)
+        {
+            string basePath = dir + SAVE_NAME;
+            savePaths = (dir, basePath + ".dat", basePath + ".tmp", basePath + ".old");
+        }
+        return (savePaths.dat, savePaths.tmp, savePaths.old);
     }
 
     /// <summary>The application's files directory, from the platform bridge; cached for the run.</summary>
@@ -133,10 +148,24 @@ public sealed partial class GameData
         else PlayerPrefs.SetInt(SESSIONS, 0);
     }
 
+    [ThreadStatic] static BinaryWriter? lastWriter;
+    [ThreadStatic] static Stream? lastStream;
+
+    // One writer per stream, kept while saves go to the same stream (the background save's), so a save makes none.
+    static BinaryWriter WriterFor(Stream output)
+    {
+        if (lastWriter is null || !ReferenceEquals(lastStream, output))
+        {
+            lastWriter = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
+            lastStream = output;
+        }
+        return lastWriter;
+    }
+
     /// <summary>Writes the version 0.8 layout (and copies the unlock record's four values to the key-value store).</summary>
     public void SaveData(Stream output)
     {
-        using var writer = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
+        var writer = WriterFor(output);
         writer.Write(MAGIC_NONCE);
         writer.Write(VERSION_MAJOR);
         writer.Write(VERSION_MINOR);

@@ -9,9 +9,31 @@ public static partial class Persist
     // Background writes run one at a time, in the order they were asked for, so a later save always
     // lands after an earlier one and is never refused by the earlier one's open temporary file.
     static readonly object writeGate = new();
-    static readonly Queue<Action> pendingWrites = new();
+    static readonly Queue<PendingWrite> pendingWrites = new();
     static bool writerRunning;
     static int unfinishedWrites;
+
+    // A save serialises into one stream kept for the run (main thread only), then hands a copy to the worker
+    // in a buffer that goes back to the spare list once written: a steady run of saves allocates nothing.
+    static readonly MemoryStream serialised = new(32 * 1024);
+    static readonly Stack<PendingWrite> spareWrites = new();
+    static readonly WaitCallback drain = _ => DrainWrites();
+
+    /// <summary>One queued write: the three paths and the bytes, with the handler that writes them made once.</summary>
+    sealed class PendingWrite
+    {
+        public string filePath = "", tempPath = "", backupPath = "";
+        public byte[] buffer = Array.Empty<byte>();
+        public int length;
+        public bool encrypted, reused;
+        public readonly SaveDataHandler write;
+
+        public PendingWrite() => write = output =>
+        {
+            output.Write(buffer, 0, length);
+            output.Flush();
+        };
+    }
 
     static Persist()
     {
@@ -21,35 +43,54 @@ public static partial class Persist
 
     /// <summary>
     /// The background save: serialises on the calling thread now, then writes with the three-file protocol
-    /// on a worker. True means serialised and queued, not written.
+    /// on a worker. True means serialised and queued, not written. Main thread only.
     /// </summary>
     public static bool SaveDataWithBackup(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted)
     {
-        byte[] buffer;
+        PendingWrite job;
         try
         {
-            using var memory = new MemoryStream(32 * 1024);
-            saveData(memory);
-            buffer = memory.ToArray();
+            serialised.SetLength(0);
+            saveData(serialised);
+            job = TakeSpare((int)serialised.Length);
+            serialised.GetBuffer().AsSpan(0, (int)serialised.Length).CopyTo(job.buffer);
+            job.length = (int)serialised.Length;
         }
         catch (Exception)
         {
             return false;
         }
-        return SaveDataWithBackup(filePath, tempPath, backupPath, buffer, encrypted);
+        return Queue(job, filePath, tempPath, backupPath, encrypted);
     }
 
     /// <summary>The background write of bytes already serialised; true when the work was queued.</summary>
     public static bool SaveDataWithBackup(string filePath, string tempPath, string backupPath, byte[] buffer, bool encrypted)
     {
+        var job = new PendingWrite { buffer = buffer, length = buffer.Length };
+        return Queue(job, filePath, tempPath, backupPath, encrypted);
+    }
+
+    // A spare write whose buffer holds at least length bytes (a larger record grows it once).
+    static PendingWrite TakeSpare(int length)
+    {
+        PendingWrite? job = null;
+        lock (writeGate)
+            if (spareWrites.Count > 0) job = spareWrites.Pop();
+        job ??= new PendingWrite();
+        job.reused = true;
+        if (job.buffer.Length < length) job.buffer = new byte[System.Math.Max(length, 32 * 1024)];
+        return job;
+    }
+
+    static bool Queue(PendingWrite job, string filePath, string tempPath, string backupPath, bool encrypted)
+    {
+        job.filePath = filePath;
+        job.tempPath = tempPath;
+        job.backupPath = backupPath;
+        job.encrypted = encrypted;
         try
         {
-            SaveDataHandler writeBuffer = output =>
-            {
-                output.Write(buffer);
-                output.Flush();
-            };
-            QueueWrite(() => SaveDataWithBackupSync(filePath, tempPath, backupPath, writeBuffer, encrypted));
+            QueueWrite(job);
             return true;
         }
         catch (Exception)
@@ -77,7 +118,7 @@ public static partial class Persist
         }
     }
 
-    static void QueueWrite(Action write)
+    static void QueueWrite(PendingWrite write)
     {
         lock (writeGate)
         {
@@ -88,7 +129,7 @@ public static partial class Persist
         }
         try
         {
-            ThreadPool.QueueUserWorkItem(_ => DrainWrites());
+            ThreadPool.QueueUserWorkItem(drain);
         }
         catch (Exception)
         {
@@ -102,7 +143,7 @@ public static partial class Persist
     {
         while (true)
         {
-            Action write;
+            PendingWrite write;
             lock (writeGate)
             {
                 if (pendingWrites.Count == 0)
@@ -112,10 +153,11 @@ public static partial class Persist
                 }
                 write = pendingWrites.Dequeue();
             }
-            try { write(); }
+            try { SaveDataWithBackupSync(write.filePath, write.tempPath, write.backupPath, write.write, write.encrypted); }
             catch (Exception) { /* a failed background write is not reported; the next save tries again */ }
             lock (writeGate)
             {
+                if (write.reused) spareWrites.Push(write);
                 unfinishedWrites--;
                 Monitor.PulseAll(writeGate);
             }
