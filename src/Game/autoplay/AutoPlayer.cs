@@ -1,6 +1,7 @@
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Storage;
@@ -10,8 +11,9 @@ namespace ZentryStrike.Game.Autoplay;
 /// <summary>
 /// Plays the game the way a person would, through the real input path: it puts a finger down away from the
 /// game screen's buttons, drags until the laser's target is a part of a living enemy, and lifts the finger to
-/// fire. After a win it goes on with <c>NextLevel</c>, after a death it retries with <c>RepeatLevel</c>, until
-/// it has won <see cref="levelsToPlay"/> levels (0: no end). Drives a <see cref="ScriptedInputDevice"/> that
+/// fire. After a win or a death it taps through the game screen's end panels (AutoPlayer.Panels.cs): the coin
+/// offer, the retry panel, the tap to continue; until it has won <see cref="levelsToPlay"/> levels (0: no end)
+/// and the last one's coins are banked. Drives a <see cref="ScriptedInputDevice"/> that
 /// must be the host's input device. End-to-end tests and the desktop's "--autoplay N" use it.
 /// Per frame, in one of its <see cref="State"/>s: wait (walking, reloading, a burst, the fire rate, a pause
 /// between shots) → touch down → drag onto the chosen enemy or barrel → release when the laser holds on it.
@@ -60,6 +62,8 @@ public sealed partial class AutoPlayer : Behaviour
         AimingAtEnemy,
         /// <summary>Finger down: dragging onto <see cref="barrel"/>, as for an enemy.</summary>
         AimingAtBarrel,
+        /// <summary>The level has ended: tapping through its end panels.</summary>
+        Panels,
         /// <summary>The levels asked for are won; the finger stays up.</summary>
         Finished,
     }
@@ -132,6 +136,12 @@ public sealed partial class AutoPlayer : Behaviour
         Progress();
         givenUp.Clear();
         Lift();
+        if (tapping)
+        {
+            device?.TouchUp(FINGER);
+            tapping = false;
+        }
+        if (state == State.Panels) state = State.Waiting;
         continuing = false;
         barrels = null;
     }
@@ -139,24 +149,23 @@ public sealed partial class AutoPlayer : Behaviour
     void LevelWon()
     {
         levelsWon++;
-        Lift();
-        if (levelsToPlay > 0 && levelsWon >= levelsToPlay)
+        if (GameScreen.instance is null && levelsToPlay > 0 && levelsWon >= levelsToPlay)
         {
+            Lift();
             state = State.Finished;
             onFinished?.Invoke();
             return;
         }
-        if (!continuing) StartCoroutine(Continue(won: true));
+        EnterPanels();
     }
 
     void PlayerDied()
     {
         levelsLost++;
-        Lift();
-        if (!continuing) StartCoroutine(Continue(won: false));
+        EnterPanels();
     }
 
-    // Stands in for the game screen's tap to continue and retry button until that screen exists.
+    // Without a game screen in the scene: what its tap to continue and retry button would do.
     IEnumerator Continue(bool won)
     {
         continuing = true;
@@ -176,6 +185,12 @@ public sealed partial class AutoPlayer : Behaviour
         var gun = Gun.instance;
         var rig = CameraController.instance;
         float now = Time.unscaledTime;
+        if (state == State.Panels)
+        {
+            Panels(now);
+            return;
+        }
+        if (Covered(now)) return;
 
         bool canPlay = gm is not null && gm.inGame && gm.gameStarted && !gm.paused && !gm.levelClear && !gm.movingInSegment
                        && input.IsAlive() && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);
