@@ -68,7 +68,10 @@ public sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"Option {a} needs a value.");
+            // A value never begins with "--": "--export-sound NAME --headless" is a missing value, not a file named "--headless".
+            string Next() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new ArgumentException($"Option {a} needs a value.");
             int NextInt(int min)
             {
                 var v = Next();
@@ -82,7 +85,10 @@ public sealed class Options
                 case "--height": o.height = NextInt(64); break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--headless": o.headless = true; break;
-                case "--data-dir": o.dataDir = Next(); break;
+                case "--data-dir":
+                    o.dataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.dataDir)) throw new ArgumentException("Option --data-dir needs a folder, not an empty value.");
+                    break;
                 case "--seed": o.seed = NextInt(int.MinValue); break;
                 case "--skip-splash": o.skipSplash = true; break;
                 case "--clear-stops": o.clearStops = true; break;
