@@ -3,6 +3,7 @@ using ZentryStrike.Game.Economy;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Shooting;
 
 namespace ZentryStrike.Game.UI;
@@ -61,7 +62,7 @@ public sealed partial class GameScreen
 
         ShowInterstitialAd("interstitial_gameover", ShowFirstEndPanel);
 
-        // The game-over analytics record is sent here once analytics events exist.
+        Analytics.GameOver(stats, stars, true);
         if (QualityManager.instance) QualityManager.instance!.processFramerate = false;
         GameData.Save(false);
     }
@@ -85,7 +86,7 @@ public sealed partial class GameScreen
         }
         if (retrySection && GameManager.instance is { } gm) gm.StartCoroutine(retrySection!.DisplayRetrySection());
         GameData.SetCurrentRetryNumber(GameData.GetCurrentRetryNumber() + 1);
-        // The game-over analytics record is sent here once analytics events exist.
+        if (GameManager.instance is { } lost) Analytics.GameOver(lost.currentLevelStatistics, 0, false);
         if (QualityManager.instance) QualityManager.instance!.processFramerate = false;
     }
 
