@@ -90,14 +90,13 @@ public sealed partial class GameScreen
         if (QualityManager.instance) QualityManager.instance!.processFramerate = false;
     }
 
-    /// <summary>Stops game time for the pause screen.</summary>
+    /// <summary>The pause button: the pause screen over the level, game time stopped.</summary>
     public void Pause()
     {
         var gm = GameManager.instance;
         if (gm is null) return;
-        // The pause screen opens here once the game has one; until then the pause button stays hidden.
-        gm.paused = true;
-        Time.timeScale = 0f;
+        UIScreenManager.Open<PauseScreen>();
+        gm.Pause();
         GameManager.HapticFeedback(QXCore.HapticsManager.HapticType.SELECTION);
     }
 
