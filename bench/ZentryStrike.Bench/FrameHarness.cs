@@ -11,6 +11,7 @@ public static class FrameHarness
     {
         CoreBench.RegisterAll();
         RenderBench.RegisterAll();
+        LevelBench.RegisterAll();
         PhysicsBench.RegisterAll();
         AudioBench.RegisterAll();
         AnimationBench.RegisterAll();

@@ -24,6 +24,8 @@ public sealed class Options
     public (string name, string path)? exportSound;
     public string? scene;
     public string? bench;
+    /// <summary>"--render-scale S": draw the 3D scene at S (0..1] of the window's size, the UI at full size.</summary>
+    public float? renderScale;
     /// <summary>"--ads MODE": how the publisher stand-in answers ad requests; null keeps the stored setting.</summary>
     public QXCore.PublisherConfig.AdsAnswer? ads;
 
@@ -43,7 +45,8 @@ public sealed class Options
           --record-audio PATH     write the mixed sound to a WAV file (and what was played to PATH.events.tsv)
           --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
           --scene NAME            open a named scene instead of the game (demo)
-          --bench NAME            run a benchmark in the window and print its figures (draw)
+          --bench NAME            run a benchmark in the window and print its figures (draw, scene)
+          --render-scale S        draw the 3D scene at S (above 0, at most 1) of the window's size; the UI stays sharp
           --ads MODE              how the stand-in ad network answers: normal, offline, fail or never
           --verbose               show information lines on the console too (they always go to the log file)
           --help                  show this text
@@ -83,6 +86,12 @@ public sealed class Options
                 case "--export-sound": o.exportSound = (Next(), Next()); break;
                 case "--scene": o.scene = Next(); break;
                 case "--bench": o.bench = Next(); break;
+                case "--render-scale":
+                    var scale = Next();
+                    if (!float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out float sc) || !(sc > 0f && sc <= 1f))
+                        throw new ArgumentException($"Option {a} needs a number above 0 and at most 1, not \"{scale}\".");
+                    o.renderScale = sc;
+                    break;
                 case "--ads":
                     var mode = Next();
                     o.ads = QXCore.PublisherConfig.ParseAdsAnswer(mode)

@@ -30,8 +30,8 @@ public static class Program
             options = Options.Parse(args);
             if (options.scene is { } s && !sceneNames.Contains(s))
                 throw new ArgumentException($"Unknown scene \"{s}\"; known: {string.Join(", ", sceneNames)}.");
-            if (options.bench is { } b && b != DrawBenchmark.Name)
-                throw new ArgumentException($"Unknown benchmark \"{b}\"; known: {DrawBenchmark.Name}.");
+            if (options.bench is { } b && b != DrawBenchmark.Name && b != SceneBenchmark.Name)
+                throw new ArgumentException($"Unknown benchmark \"{b}\"; known: {DrawBenchmark.Name}, {SceneBenchmark.Name}.");
         }
         catch (ArgumentException e)
         {
@@ -87,6 +87,7 @@ public static class Program
         if (o.scene == "demo") return DemoScene.Build();
         if (o.ads is { } ads) QXCore.Umbrella.Config.adsAnswer = ads;
         ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
+        if (o.renderScale is float scale) ZentryStrike.Game.Render.QualityManager.SetRenderScale(scale);
         if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);
         if (o.clearStops) StopClearer.Create();
         return null;
@@ -152,6 +153,7 @@ public static class Program
         using var events = StartRecording(host, o);
 
         if (o.bench == DrawBenchmark.Name) return DrawBenchmark.Run(renderer, o.frames ?? 240);
+        if (o.bench == SceneBenchmark.Name) return SceneBenchmark.Run(renderer, ui.Draw, o.frames ?? 60, o.level ?? 2);
 
         var demo = StartScene(o);
 

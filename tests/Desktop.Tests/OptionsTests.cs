@@ -8,9 +8,9 @@ public sealed class OptionsTests
     public void Parse_ReadsEveryWindowOption()
     {
         var o = Options.Parse(new[] { "--width", "800", "--height", "600", "--fullscreen", "--frames", "12", "--screenshot", "/tmp/x.png",
-            "--seed", "-5", "--data-dir", "/tmp/d", "--scene", "demo", "--ads", "Never" });
-        Assert.Equal((800, 600, true, 12, "/tmp/x.png", -5, "/tmp/d", "demo", QXCore.PublisherConfig.AdsAnswer.Never),
-            (o.width, o.height, o.fullscreen, o.frames, o.screenshot, o.seed, o.dataDir, o.scene, o.ads));
+            "--seed", "-5", "--data-dir", "/tmp/d", "--scene", "demo", "--ads", "Never", "--render-scale", "0.5" });
+        Assert.Equal((800, 600, true, 12, "/tmp/x.png", -5, "/tmp/d", "demo", QXCore.PublisherConfig.AdsAnswer.Never, 0.5f),
+            (o.width, o.height, o.fullscreen, o.frames, o.screenshot, o.seed, o.dataDir, o.scene, o.ads, o.renderScale));
         Assert.Equal((540, 960, false), (Options.Parse(Array.Empty<string>()).width, Options.Parse(Array.Empty<string>()).height, Options.Parse(Array.Empty<string>()).headless));
     }
 
@@ -21,6 +21,9 @@ public sealed class OptionsTests
     [InlineData("--wobble", "Unknown option --wobble.")]
     [InlineData("--headless --screenshot a.png", "Option --screenshot needs a window; leave out --headless.")]
     [InlineData("--ads sometimes", "Option --ads needs one of normal, offline, fail, never, not \"sometimes\".")]
+    [InlineData("--render-scale 0", "Option --render-scale needs a number above 0 and at most 1, not \"0\".")]
+    [InlineData("--render-scale 1.5", "Option --render-scale needs a number above 0 and at most 1, not \"1.5\".")]
+    [InlineData("--render-scale half", "Option --render-scale needs a number above 0 and at most 1, not \"half\".")]
     public void Parse_RejectsBadOptions_SayingWhich(string args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' ')));

@@ -24,8 +24,7 @@ public sealed class SetMaterialOutlineWidth : Behaviour
     /// <summary>The render height changed (a new aspect or quality level): rescale the outlines.</summary>
     public void AspectChanged()
     {
-        // No scene render target yet: the scene draws at the screen's height.
-        float height = Mathf.Clamp(Screen.height, 1200f, 3100f);
+        float height = Mathf.Clamp(SceneRT.height, 1200f, 3100f);
         scale = Mathf.InverseLerp(1200f, 3100f, height);
         UpdateMaterials(false);
     }

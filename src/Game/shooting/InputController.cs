@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Tween;
 using ZentryStrike.Platform.Physics;
@@ -119,7 +120,7 @@ public sealed partial class InputController : Behaviour
     static bool Never() => false;
 
     /// <summary>The scene render scale (1 while the scene is drawn at full size).</summary>
-    static float RenderScale => 1f;
+    static float RenderScale => SceneRT.scale;
 
     static bool MovingInSegment => GameManager.instance is { } gm && gm.movingInSegment;
 
