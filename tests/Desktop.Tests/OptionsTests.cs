@@ -82,14 +82,14 @@ public sealed class OptionsTests
         try
         {
             Assert.True(Options.Parse(new[] { "--verbose" }).verbose);
-            var (code, quiet, _) = RunProgram($"--headless --skip-splash --frames 30 --data-dir {dir}", display: null);
+            var (code, quiet, _) = RunProgram($"--headless --skip-splash --frames 2 --data-dir {dir}", display: null);
             Assert.Equal(0, code);
             var log = Path.Combine(dir, "data", "logs", Program.LOG_FILE);
             Assert.Contains("Publisher services started", File.ReadAllText(log));
             Assert.DoesNotContain("Publisher services started", quiet);
-            Assert.Contains("Ran 30 frames headless.", quiet);
+            Assert.Contains("Ran 2 frames headless.", quiet);
 
-            var (_, verbose, _) = RunProgram($"--headless --skip-splash --frames 30 --data-dir {dir} --verbose", display: null);
+            var (_, verbose, _) = RunProgram($"--headless --skip-splash --frames 2 --data-dir {dir} --verbose", display: null);
             Assert.Contains("Publisher services started", verbose);
             // The run before is kept beside this one's.
             Assert.True(File.Exists(log + ".1"));

@@ -80,7 +80,9 @@ public sealed class EndToEndTests : IDisposable
             + (loader.currentIntermission?.actionSegments.Sum(s => s.TotalNumberOfEnemies()) ?? 0), gm.numberOfEnemies);
     }
 
+    // Every level in turn, about 12 s: with the slow end-to-end set (level 1 into level 2 above stays in the default run).
     [Fact]
+    [Trait("Category", "Slow")]
     public void EveryLevelOfTheDefaultSet_IsWalkedAndWonInOrder_InItsThemesLight()
     {
         GameBoot.Start(skipSplash: true, level: 0);

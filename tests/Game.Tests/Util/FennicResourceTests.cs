@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Util;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
 
@@ -6,22 +7,9 @@ namespace ZentryStrike.Game.Tests.Util;
 
 public sealed class FennicResourceTests : IDisposable
 {
-    readonly EngineHost host = new();
-    readonly string root = Path.Combine(Path.GetTempPath(), "zs-util-" + Guid.NewGuid().ToString("N"));
+    readonly GameFixture f = new(ContentFixture.Throwaway("util").Write("Texts/Hello", "hi", ".txt"));
 
-    public FennicResourceTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "Texts"));
-        File.WriteAllText(Path.Combine(root, "Texts", "Hello.txt"), "hi");
-        ContentRoot.Override(root);
-    }
-
-    public void Dispose()
-    {
-        ContentRoot.Override(null);
-        Directory.Delete(root, true);
-        host.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     [Fact]
     public void TryLoadResource_SaysWhetherTheAssetExists()

@@ -9,8 +9,7 @@ namespace ZentryStrike.Game.Tests.Util;
 
 public sealed class FennicUIFillTests : IDisposable
 {
-    readonly EngineHost host = new();
-    readonly LogCapture log = new();
+    readonly GameFixture f = new();
 
     sealed class Label : Behaviour
     {
@@ -23,8 +22,7 @@ public sealed class FennicUIFillTests : IDisposable
     public void Dispose()
     {
         FennicExtensions.UIFillRequests.Remove(typeof(Label));
-        log.Dispose();
-        host.Dispose();
+        f.Dispose();
     }
 
     [Fact]
@@ -33,7 +31,7 @@ public sealed class FennicUIFillTests : IDisposable
         var label = new GameObject("Label").AddComponent<Label>();
         FennicExtensions.Set(label, "Hello");
         Assert.Equal("Hello", label.text);
-        Assert.Empty(log.Warnings);
+        Assert.Empty(f.Warnings);
     }
 
     [Fact]
@@ -41,7 +39,7 @@ public sealed class FennicUIFillTests : IDisposable
     {
         var probe = new GameObject("Probe").AddComponent<Probe>();
         FennicExtensions.Set(probe, "Hello");
-        var warning = Assert.Single(log.Warnings);
+        var warning = Assert.Single(f.Warnings);
         Assert.Contains(nameof(Probe), warning);
         Assert.Contains(nameof(FennicExtensions.UIFillRequests), warning);
     }
@@ -75,7 +73,7 @@ public sealed class FennicUIFillTests : IDisposable
 
         // Not an action: said, and the button keeps what it had.
         FennicExtensions.Set(button, "Play");
-        Assert.Single(log.Warnings, w => w.Contains("Button \"Play\"") && w.Contains("String"));
+        Assert.Single(f.Warnings, w => w.Contains("Button \"Play\"") && w.Contains("String"));
         Assert.Equal(2, button.onClick.listenerCount);
     }
 
@@ -91,7 +89,7 @@ public sealed class FennicUIFillTests : IDisposable
         Assert.Same(sprite, image.sprite);
         FennicExtensions.Set(image, 42);
         Assert.Null(image.sprite);
-        Assert.Empty(log.Warnings);
+        Assert.Empty(f.Warnings);
     }
 
     [Fact]
