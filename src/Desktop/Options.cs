@@ -20,6 +20,10 @@ public sealed class Options
     public int? frames;
     public string? screenshot;
     public string? recordAudio;
+    /// <summary>"--record-input FILE": every frame's input, the seed and the starting files, for "--replay".</summary>
+    public string? recordInput;
+    /// <summary>"--replay FILE": play a recorded run back instead of reading the mouse, keys and controller.</summary>
+    public string? replay;
     /// <summary>"--export-sound NAME PATH": the content sound and the WAV file to write it to.</summary>
     public (string name, string path)? exportSound;
     public string? scene;
@@ -43,6 +47,8 @@ public sealed class Options
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as PNG
           --record-audio PATH     write the mixed sound to a WAV file (and what was played to PATH.events.tsv)
+          --record-input FILE     record every frame's input (and the seed and starting files) for --replay
+          --replay FILE           play a recorded run back, in the window or with --headless, to the same end
           --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
           --scene NAME            open a named scene instead of the game (demo)
           --bench NAME            run a benchmark in the window and print its figures (draw, scene)
@@ -59,7 +65,10 @@ public sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"Option {a} needs a value.");
+            // A value never begins with "--": "--export-sound NAME --headless" is a missing value, not a file named "--headless".
+            string Next() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new ArgumentException($"Option {a} needs a value.");
             int NextInt(int min)
             {
                 var v = Next();
@@ -73,7 +82,10 @@ public sealed class Options
                 case "--height": o.height = NextInt(64); break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--headless": o.headless = true; break;
-                case "--data-dir": o.dataDir = Next(); break;
+                case "--data-dir":
+                    o.dataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.dataDir)) throw new ArgumentException("Option --data-dir needs a folder, not an empty value.");
+                    break;
                 case "--seed": o.seed = NextInt(int.MinValue); break;
                 case "--skip-splash": o.skipSplash = true; break;
                 case "--clear-stops": o.clearStops = true; break;
@@ -83,6 +95,8 @@ public sealed class Options
                 case "--frames": o.frames = NextInt(0); break;
                 case "--screenshot": o.screenshot = Next(); break;
                 case "--record-audio": o.recordAudio = Next(); break;
+                case "--record-input": o.recordInput = Next(); break;
+                case "--replay": o.replay = Next(); break;
                 case "--export-sound": o.exportSound = (Next(), Next()); break;
                 case "--scene": o.scene = Next(); break;
                 case "--bench": o.bench = Next(); break;
@@ -102,6 +116,16 @@ public sealed class Options
         }
         if (o.headless && o.screenshot is not null) throw new ArgumentException("Option --screenshot needs a window; leave out --headless.");
         if (o.headless && o.bench is not null) throw new ArgumentException("Option --bench needs a window; leave out --headless.");
+        if (o.replay is not null)
+        {
+            // The replay starts the run as it was recorded; these would make it another run.
+            foreach (var (given, name) in new[] { (o.recordInput is not null, "--record-input"), (o.autoplay is not null, "--autoplay"),
+                         (o.seed is not null, "--seed"), (o.level is not null, "--level"), (o.skipSplash, "--skip-splash"),
+                         (o.clearStops, "--clear-stops"), (o.ads is not null, "--ads"), (o.scene is not null, "--scene"), (o.bench is not null, "--bench") })
+                if (given) throw new ArgumentException($"Option {name} cannot be used with --replay: the replay starts the run as it was recorded.");
+        }
+        if (o.recordInput is not null && (o.scene is not null || o.bench is not null))
+            throw new ArgumentException("Option --record-input records the game; leave out --scene and --bench.");
         return o;
     }
 }

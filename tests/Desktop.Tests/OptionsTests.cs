@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace ZentryStrike.Desktop.Tests;
 
 public sealed class OptionsTests
@@ -21,30 +19,25 @@ public sealed class OptionsTests
     [InlineData("--wobble", "Unknown option --wobble.")]
     [InlineData("--headless --screenshot a.png", "Option --screenshot needs a window; leave out --headless.")]
     [InlineData("--ads sometimes", "Option --ads needs one of normal, offline, fail, never, not \"sometimes\".")]
+    [InlineData("--export-sound Music/Office/STEM_01 --headless", "Option --export-sound needs a value.")]
+    [InlineData("--data-dir --headless", "Option --data-dir needs a value.")]
+    [InlineData("--data-dir|", "Option --data-dir needs a folder, not an empty value.")]
+    [InlineData("--data-dir|  ", "Option --data-dir needs a folder, not an empty value.")]
+    [InlineData("--replay r.zsr --seed 4", "Option --seed cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--replay r.zsr --autoplay 1", "Option --autoplay cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--replay r.zsr --record-input s.zsr", "Option --record-input cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--record-input s.zsr --scene demo", "Option --record-input records the game; leave out --scene and --bench.")]
     [InlineData("--render-scale 0", "Option --render-scale needs a number above 0 and at most 1, not \"0\".")]
     [InlineData("--render-scale 1.5", "Option --render-scale needs a number above 0 and at most 1, not \"1.5\".")]
     [InlineData("--render-scale half", "Option --render-scale needs a number above 0 and at most 1, not \"half\".")]
     public void Parse_RejectsBadOptions_SayingWhich(string args, string message)
     {
-        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' ')));
+        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(args.Contains('|') ? '|' : ' ')));
         Assert.Equal(message, e.Message);
     }
 
-    /// <summary>Runs the program in a child process with DISPLAY set to <paramref name="display"/> (null: unset).</summary>
-    static (int code, string stdout, string stderr) RunProgram(string args, string? display)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int code, string stdout, string stderr) RunProgram(string args, string? display) =>
+        Fixtures.ProgramRun.Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), display);
 
     [Theory]
     [InlineData(null, "DISPLAY is not set (no X server)")]

@@ -116,8 +116,8 @@ public sealed partial class InputController : Behaviour
         intermissionShowing = Never;
     }
 
-    static IReadOnlyList<RectTransform?>? NoButtons() => null;
-    static bool Never() => false;
+    internal static IReadOnlyList<RectTransform?>? NoButtons() => null;
+    internal static bool Never() => false;
 
     /// <summary>The scene render scale (1 while the scene is drawn at full size).</summary>
     static float RenderScale => SceneRT.scale;

@@ -167,4 +167,14 @@ public sealed class GunPreviewTests : IDisposable
         Assert.All(drawn, t => Assert.True(t.IsChildOf(shipped.currentWeaponPreview!.transform)));
         Assert.Empty(f.log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void GameScreenReset_HidesTheRig()
+    {
+        rig.Display(true, true);
+        var screen = new GameObject(ZentryStrike.Game.UI.GameScreen.OBJECT_NAME).AddComponent<ZentryStrike.Game.UI.GameScreen>();
+        screen.ResetState();
+        Assert.False(rig.gameObject.activeSelf);
+        Assert.Equal(2.5f, rig.gunMaterialWidthController!.factor);
+    }
 }
