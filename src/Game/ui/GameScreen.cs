@@ -209,6 +209,8 @@ public sealed partial class GameScreen : UIScreen
         if (retrySection) retrySection!.ResetState();
         if (bonusLevelPopupSection) bonusLevelPopupSection!.ResetState();
         if (tapToPlayParent) tapToPlayParent!.SetActive(false);
+        // The flash's tween starts over full when the screen is shown again: it waits hidden for the next hit.
+        if (hurtEffect) hurtEffect!.SetActive(false);
         if (trialWeaponPopupSection) trialWeaponPopupSection!.ResetState();
         adWatched = false;
         TurnAdButtonsOff();
