@@ -4,6 +4,7 @@ using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.Physics;
+using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Autoplay;
 
@@ -44,6 +45,13 @@ public sealed partial class AutoPlayer : Behaviour
     [NonSerialized] public ScriptedInputDevice? device;
     /// <summary>Real seconds at a stop without a kill, while enemies are left, before the level is started over.</summary>
     public float stuckLevelSeconds = 15f;
+    /// <summary>
+    /// Real seconds without a level to play (no game manager, no level started, nothing to aim at) before the
+    /// player gives up and ends the run with an error: broken content must not leave it waiting for ever.
+    /// </summary>
+    public float noPlaySeconds = 120f;
+    /// <summary>The exit code of a run the player gave up on.</summary>
+    public const int GAVE_UP = 1;
 
     /// <summary>What the player does with its finger; each state is one method below.</summary>
     public enum State
@@ -70,7 +78,7 @@ public sealed partial class AutoPlayer : Behaviour
     [NonSerialized] public bool aimingOnTarget;
     [NonSerialized] public Vector2 fingerPosition;
 
-    [NonSerialized] float nextTouchTime, aimStartTime, touchTime, onTargetSince = -1f, lastProgressTime;
+    [NonSerialized] float nextTouchTime, aimStartTime, touchTime, onTargetSince = -1f, lastProgressTime, lastPlayableTime;
     [NonSerialized] bool continuing;
     /// <summary>Enemies given up on, with the real time until which they stay out of the choice.</summary>
     [NonSerialized] readonly Dictionary<Ragdoll, float> givenUp = new();
@@ -95,7 +103,11 @@ public sealed partial class AutoPlayer : Behaviour
         return player;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        lastPlayableTime = Time.unscaledTime;
+    }
 
     protected override void OnEnable()
     {
@@ -183,6 +195,12 @@ public sealed partial class AutoPlayer : Behaviour
         bool canPlay = gm is not null && gm.inGame && gm.gameStarted && !gm.paused && !gm.levelClear && !gm.movingInSegment
                        && input.IsAlive() && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);
         if (gm is not null && gm.movingInSegment) Progress();
+        if (canPlay || (gm is not null && gm.movingInSegment)) lastPlayableTime = now;
+        else if (now - lastPlayableTime > noPlaySeconds)
+        {
+            GiveUp();
+            return;
+        }
         if (!canPlay)
         {
             // Walking, a cleared level or a death: a release now fires nothing worth aiming (paused: keep holding).
@@ -273,6 +291,14 @@ public sealed partial class AutoPlayer : Behaviour
         var input = InputController.instance;
         return gm is not null && input.IsAlive() && input.touching && input.fingerId == FINGER && !gm.levelClear && !gm.movingInSegment
                && !InputController.intermissionShowing();
+    }
+
+    void GiveUp()
+    {
+        Lift();
+        state = State.Finished;
+        Debug.LogError($"AutoPlayer: nothing to play for {noPlaySeconds} s (no level running; see the errors above); giving up after {levelsWon} of {levelsToPlay} level(s).");
+        Application.Quit(GAVE_UP);
     }
 
     // No kill for a long while at a stop with enemies left: nothing of this stop can be hit from where the
