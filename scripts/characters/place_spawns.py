@@ -16,10 +16,11 @@ import os
 
 ROOT = os.path.normpath(os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
-# The costume family each theme's enemies wear, and the hostages of each theme's intermission.
-ENEMIES = {"Office": ["Agent", "AlternateHumanoid"], "Shipping": ["BadGuy", "BadGuy"], "Sewer": ["NormalZombie", "NormalZombie"],
+# The costume family each theme's enemies wear (by the theme's name), and the hostages of each theme's intermission
+# (by the short name in the intermission's file name).
+ENEMIES = {"Office": ["Agent", "AlternateHumanoid"], "Shipyard": ["BadGuy", "BadGuy"], "Sewer": ["NormalZombie", "NormalZombie"],
            "Alley": ["AlternateHumanoid", "BadGuy"]}
-BONUS = {"Alley": ["BadGuy", "BadGuyBoss"], "Shipping": ["AlternateHumanoid", "BadGuy"]}
+BONUS = {"Alley": ["BadGuy", "BadGuyBoss"], "Shipyard": ["AlternateHumanoid", "BadGuy"]}
 HOSTAGES = {"Office": "OfficeHostages", "Shipping": "ShippingHostages", "Sewer": "SewerHostages", "Alley": "OfficeHostages"}
 ARMED = ["CROUCHEDSHOOT", "STEPLEFTSHOOT", "STEPRIGHTSHOOT"]
 
