@@ -1,6 +1,4 @@
-using ZentryStrike.Game.Autoplay;
 using ZentryStrike.Game.Flow;
-using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Fixtures;
 
 namespace ZentryStrike.Game.Tests.Regression;
@@ -12,37 +10,20 @@ namespace ZentryStrike.Game.Tests.Regression;
 /// </summary>
 public sealed class LevelMemoryTests : IDisposable
 {
-    readonly GameFixture f = new();
+    readonly ShippedGame shipped = new();
 
-    public LevelMemoryTests()
-    {
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
-        WeaponDatabase.Link();
-    }
-
-    public void Dispose()
-    {
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
-        f.Dispose();
-    }
+    public void Dispose() => shipped.Dispose();
 
     [Fact]
     [Trait("Category", "Slow")]
     public void UnloadedLevels_AreGone_EvenWithAStaleReferenceIntoTheFirst()
     {
-        GameBoot.Start(skipSplash: true, level: 0);
-        var player = AutoPlayer.Create(5);
+        var player = shipped.Start(5);
         var levels = new List<WeakReference<GameObject>>();
         ActionSegment? stale = null;
         Level? seen = null;
 
-        bool done = f.StepUntil(() =>
+        bool done = shipped.PlayUntilFinished(player, 5, () =>
         {
             var loader = LevelLoadManager.instance;
             var current = loader ? loader!.currentLevel : null;
@@ -53,8 +34,8 @@ public sealed class LevelMemoryTests : IDisposable
                 // What a script that kept a segment of the first level would hold on to.
                 stale ??= current.actionSegments[^1];
             }
-            return player.finished;
-        }, 5 * 300 * 20, 1f / 20f);
+            return false;
+        });
         seen = null;
         Assert.True(done, $"won {player.levelsWon} of 5");
 
