@@ -24,6 +24,8 @@ public sealed class Options
     public string? recordInput;
     /// <summary>"--replay FILE": play a recorded run back instead of reading the mouse, keys and controller.</summary>
     public string? replay;
+    /// <summary>"--check-content": load and check every content file, report the problems, play nothing.</summary>
+    public bool checkContent;
     /// <summary>"--export-sound NAME PATH": the content sound and the WAV file to write it to.</summary>
     public (string name, string path)? exportSound;
     public string? scene;
@@ -49,6 +51,7 @@ public sealed class Options
           --record-audio PATH     write the mixed sound to a WAV file (and what was played to PATH.events.tsv)
           --record-input FILE     record every frame's input (and the seed and starting files) for --replay
           --replay FILE           play a recorded run back, in the window or with --headless, to the same end
+          --check-content         check every file under content/ (or ZENTRY_STRIKE_CONTENT), report each problem, exit 1 on any
           --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
           --scene NAME            open a named scene instead of the game (demo)
           --bench NAME            run a benchmark in the window and print its figures (draw, scene)
@@ -97,6 +100,7 @@ public sealed class Options
                 case "--record-audio": o.recordAudio = Next(); break;
                 case "--record-input": o.recordInput = Next(); break;
                 case "--replay": o.replay = Next(); break;
+                case "--check-content": o.checkContent = true; break;
                 case "--export-sound": o.exportSound = (Next(), Next()); break;
                 case "--scene": o.scene = Next(); break;
                 case "--bench": o.bench = Next(); break;
@@ -116,6 +120,8 @@ public sealed class Options
         }
         if (o.headless && o.screenshot is not null) throw new ArgumentException("Option --screenshot needs a window; leave out --headless.");
         if (o.headless && o.bench is not null) throw new ArgumentException("Option --bench needs a window; leave out --headless.");
+        if (o.checkContent && args.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a is not "--check-content" and not "--headless"))
+            throw new ArgumentException("Option --check-content runs on its own (with --headless at most).");
         if (o.replay is not null)
         {
             // The replay starts the run as it was recorded; these would make it another run.

@@ -20,8 +20,9 @@ public static class Program
 
     // Exit codes besides 0: the run failed (content, play could not start, the automatic player gave up, the
     // screenshot could not be saved) 1; bad options 2; no display or no OpenGL 3; the data directory cannot be
-    // used 4, or another game is using it 5.
-    public const int EXIT_FAILED = 1, EXIT_OPTIONS = 2, EXIT_NO_DISPLAY = 3, EXIT_DATA_DIR = 4, EXIT_DATA_DIR_IN_USE = 5;
+    // used 4, or another game is using it 5; a replay refused (another build, other content, a damaged or cut file) 6.
+    public const int EXIT_FAILED = 1, EXIT_OPTIONS = 2, EXIT_NO_DISPLAY = 3, EXIT_DATA_DIR = 4, EXIT_DATA_DIR_IN_USE = 5,
+        EXIT_REPLAY_REFUSED = 6;
     /// <summary>"--record-input": the header written when the run starts, and the recorder once it does.</summary>
     static RecordingHeader? recordingHeader;
     static InputRecorder? recorder;
@@ -52,6 +53,7 @@ public static class Program
             return EXIT_OPTIONS;
         }
 
+        if (options.checkContent) return CheckContent();
         if (options.replay is { } replayFile)
         {
             if (StartReplay(replayFile, options) is int refused) return refused;
@@ -97,6 +99,30 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// "--check-content": every problem on its own line, then a count; exit code 1 when there is any. The loaders'
+    /// own log lines are the problems, so they go nowhere else; the data directory is a scratch folder, removed
+    /// afterwards, so the check writes nothing of the player's.
+    /// </summary>
+    static int CheckContent()
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "zentry-strike-check-" + Guid.NewGuid().ToString("N")[..8]);
+        AppPaths.Override(scratch);
+        Debug.SetSinks();
+        try
+        {
+            using var host = new EngineHost();
+            var check = ZentryStrike.Game.Checks.ContentChecker.Check();
+            foreach (var problem in check.Problems) Console.WriteLine(problem);
+            Console.WriteLine($"Checked {check.filesChecked} files in {ContentRoot.FullPath ?? "(no content folder)"}: {check.Problems.Count} problem(s).");
+            return check.Problems.Count == 0 ? 0 : EXIT_FAILED;
+        }
+        finally
+        {
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>"--replay": checks the file, takes the recorded run's options and files; the exit code when refused.</summary>
     static int? StartReplay(string file, Options options)
     {
@@ -109,7 +135,7 @@ public static class Program
         if (recording is null)
         {
             Console.Error.WriteLine(why);
-            return Replays.REFUSED;
+            return EXIT_REPLAY_REFUSED;
         }
         try
         {
@@ -119,17 +145,17 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return EXIT_OPTIONS;
         }
         catch (RecordingException e)
         {
             Console.Error.WriteLine($"Cannot replay {file}: {e.Message}.");
-            return Replays.REFUSED;
+            return EXIT_REPLAY_REFUSED;
         }
         catch (IOException e)
         {
             Console.Error.WriteLine($"Cannot replay {file}: its files cannot be written ({e.Message}).");
-            return Replays.REFUSED;
+            return EXIT_REPLAY_REFUSED;
         }
         replayer = new ReplayInputDevice(recording);
         return null;
