@@ -19,6 +19,7 @@ public static class FrameHarness
         CharacterBench.RegisterAll();
         ShootingBench.RegisterAll();
         TweenBench.RegisterAll();
+        GameScreenBench.RegisterAll();
         var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
         foreach (var n in chosen)
         {

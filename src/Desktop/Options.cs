@@ -24,6 +24,8 @@ public sealed class Options
     public string? recordInput;
     /// <summary>"--replay FILE": play a recorded run back instead of reading the mouse, keys and controller.</summary>
     public string? replay;
+    /// <summary>"--check-content": load and check every content file, report the problems, play nothing.</summary>
+    public bool checkContent;
     /// <summary>"--export-sound NAME PATH": the content sound and the WAV file to write it to.</summary>
     public (string name, string path)? exportSound;
     public string? scene;
@@ -49,6 +51,7 @@ public sealed class Options
           --record-audio PATH     write the mixed sound to a WAV file (and what was played to PATH.events.tsv)
           --record-input FILE     record every frame's input (and the seed and starting files) for --replay
           --replay FILE           play a recorded run back, in the window or with --headless, to the same end
+          --check-content         check every file under content/ (or ZENTRY_STRIKE_CONTENT), report each problem, exit 1 on any
           --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
           --scene NAME            open a named scene instead of the game (demo)
           --bench NAME            run a benchmark in the window and print its figures (draw, scene)
@@ -65,7 +68,10 @@ public sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"Option {a} needs a value.");
+            // A value never begins with "--": "--export-sound NAME --headless" is a missing value, not a file named "--headless".
+            string Next() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new ArgumentException($"Option {a} needs a value.");
             int NextInt(int min)
             {
                 var v = Next();
@@ -79,7 +85,10 @@ public sealed class Options
                 case "--height": o.height = NextInt(64); break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--headless": o.headless = true; break;
-                case "--data-dir": o.dataDir = Next(); break;
+                case "--data-dir":
+                    o.dataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.dataDir)) throw new ArgumentException("Option --data-dir needs a folder, not an empty value.");
+                    break;
                 case "--seed": o.seed = NextInt(int.MinValue); break;
                 case "--skip-splash": o.skipSplash = true; break;
                 case "--clear-stops": o.clearStops = true; break;
@@ -91,6 +100,7 @@ public sealed class Options
                 case "--record-audio": o.recordAudio = Next(); break;
                 case "--record-input": o.recordInput = Next(); break;
                 case "--replay": o.replay = Next(); break;
+                case "--check-content": o.checkContent = true; break;
                 case "--export-sound": o.exportSound = (Next(), Next()); break;
                 case "--scene": o.scene = Next(); break;
                 case "--bench": o.bench = Next(); break;
@@ -110,6 +120,8 @@ public sealed class Options
         }
         if (o.headless && o.screenshot is not null) throw new ArgumentException("Option --screenshot needs a window; leave out --headless.");
         if (o.headless && o.bench is not null) throw new ArgumentException("Option --bench needs a window; leave out --headless.");
+        if (o.checkContent && args.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a is not "--check-content" and not "--headless"))
+            throw new ArgumentException("Option --check-content runs on its own (with --headless at most).");
         if (o.replay is not null)
         {
             // The replay starts the run as it was recorded; these would make it another run.

@@ -18,6 +18,11 @@ public static class Program
     /// <summary>The automatic player of "--autoplay N", when it plays.</summary>
     static Autoplay? autoplay;
 
+    // Exit codes besides 0: the run failed (content, play could not start, the automatic player gave up, the
+    // screenshot could not be saved) 1; bad options 2; no display or no OpenGL 3; the data directory cannot be
+    // used 4, or another game is using it 5; a replay refused (another build, other content, a damaged or cut file) 6.
+    public const int EXIT_FAILED = 1, EXIT_OPTIONS = 2, EXIT_NO_DISPLAY = 3, EXIT_DATA_DIR = 4, EXIT_DATA_DIR_IN_USE = 5,
+        EXIT_REPLAY_REFUSED = 6;
     /// <summary>"--record-input": the header written when the run starts, and the recorder once it does.</summary>
     static RecordingHeader? recordingHeader;
     static InputRecorder? recorder;
@@ -45,14 +50,27 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return EXIT_OPTIONS;
         }
 
+        if (options.checkContent) return CheckContent();
         if (options.replay is { } replayFile)
         {
             if (StartReplay(replayFile, options) is int refused) return refused;
         }
         else if (options.dataDir is not null) AppPaths.Override(options.dataDir);
+        if (AppPaths.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Cannot use the data directory: {problem}. Choose another with --data-dir DIR.");
+            return EXIT_DATA_DIR;
+        }
+        // Two games on one data directory would tear its save; held until the program ends.
+        using var dataLock = DataDirectoryLock.TryTake(AppPaths.DataDirectory, out var lockProblem);
+        if (dataLock is null)
+        {
+            Console.Error.WriteLine($"Cannot start: {lockProblem}. Close that game, or start this one with --data-dir DIR.");
+            return EXIT_DATA_DIR_IN_USE;
+        }
         using var logFile = StartLog(options.verbose);
         if (options.recordInput is not null)
         {
@@ -68,9 +86,41 @@ public static class Program
         if (!DisplayCheck.HasDisplay(out string why))
         {
             Console.Error.WriteLine($"Cannot open a window: {why}. Run with --headless, or under a virtual X server (xvfb-run).");
-            return 3;
+            return EXIT_NO_DISPLAY;
         }
-        return RunWindow(options);
+        try
+        {
+            return RunWindow(options);
+        }
+        catch (GameWindow.OpenFailedException e)
+        {
+            Console.Error.WriteLine($"Cannot open a window: {e.Message}. Run with --headless.");
+            return EXIT_NO_DISPLAY;
+        }
+    }
+
+    /// <summary>
+    /// "--check-content": every problem on its own line, then a count; exit code 1 when there is any. The loaders'
+    /// own log lines are the problems, so they go nowhere else; the data directory is a scratch folder, removed
+    /// afterwards, so the check writes nothing of the player's.
+    /// </summary>
+    static int CheckContent()
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "zentry-strike-check-" + Guid.NewGuid().ToString("N")[..8]);
+        AppPaths.Override(scratch);
+        Debug.SetSinks();
+        try
+        {
+            using var host = new EngineHost();
+            var check = ZentryStrike.Game.Checks.ContentChecker.Check();
+            foreach (var problem in check.Problems) Console.WriteLine(problem);
+            Console.WriteLine($"Checked {check.filesChecked} files in {ContentRoot.FullPath ?? "(no content folder)"}: {check.Problems.Count} problem(s).");
+            return check.Problems.Count == 0 ? 0 : EXIT_FAILED;
+        }
+        finally
+        {
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { }
+        }
     }
 
     /// <summary>"--replay": checks the file, takes the recorded run's options and files; the exit code when refused.</summary>
@@ -85,7 +135,7 @@ public static class Program
         if (recording is null)
         {
             Console.Error.WriteLine(why);
-            return Replays.REFUSED;
+            return EXIT_REPLAY_REFUSED;
         }
         try
         {
@@ -95,17 +145,17 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return EXIT_OPTIONS;
         }
         catch (RecordingException e)
         {
             Console.Error.WriteLine($"Cannot replay {file}: {e.Message}.");
-            return Replays.REFUSED;
+            return EXIT_REPLAY_REFUSED;
         }
         catch (IOException e)
         {
             Console.Error.WriteLine($"Cannot replay {file}: its files cannot be written ({e.Message}).");
-            return Replays.REFUSED;
+            return EXIT_REPLAY_REFUSED;
         }
         replayer = new ReplayInputDevice(recording);
         return null;
@@ -189,11 +239,20 @@ public static class Program
         if (clip is null)
         {
             Console.Error.WriteLine($"No sound \"{name}\" in the content.");
-            return 1;
+            return EXIT_FAILED;
         }
         var data = new float[clip.samples * clip.channels];
         clip.GetData(data, 0);
-        using (var wav = new WavWriter(path, clip.frequency, clip.channels)) wav.Write(data);
+        try
+        {
+            using var wav = new WavWriter(path, clip.frequency, clip.channels);
+            wav.Write(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write \"{path}\": {e.Message}");
+            return EXIT_FAILED;
+        }
         Console.WriteLine($"Wrote {path}: {clip.samples} frames, {clip.channels} channel(s) at {clip.frequency} Hz.");
         return 0;
     }
@@ -228,7 +287,7 @@ public static class Program
         Console.WriteLine(tally.Summary());
         if (autoplay is not null) Console.WriteLine($"The automatic player won {autoplay.levelsWon} level(s).");
         EndRun();
-        return 0;
+        return host.ExitCode;
     }
 
     static int RunWindow(Options o)
@@ -259,7 +318,7 @@ public static class Program
         var tally = new RunTally();
         var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
-        bool lastShot = false;
+        bool lastShot = false, shotSaved = false;
         while (!window.ShouldClose && !host.QuitRequested)
         {
             window.BeginFrame();
@@ -278,7 +337,7 @@ public static class Program
             screenshotKey.Update();
             if (autoplay?.ScreenshotDue() is { } moment) Screenshots.Save(moment);
             bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false) || (replayer?.finished ?? false);
-            if (last && o.screenshot is not null) lastShot = Screenshots.Save(o.screenshot);
+            if (last && o.screenshot is not null) shotSaved = lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
             frame++;
             if (last) break;
@@ -289,7 +348,7 @@ public static class Program
             Raylib.BeginDrawing();
             renderer.Render(rendering.drawList);
             foreach (var pass in passes) pass();
-            Screenshots.Save(o.screenshot);
+            shotSaved = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
         }
         host.NotifyQuit();
@@ -299,6 +358,12 @@ public static class Program
         {
             Console.WriteLine($"Ran {frame} frames in the window.");
             Console.WriteLine(tally.Summary());
+        }
+        if (host.ExitCode != 0) return host.ExitCode;
+        if (o.screenshot is not null && !shotSaved)
+        {
+            Console.Error.WriteLine($"The screenshot could not be saved to \"{o.screenshot}\".");
+            return EXIT_FAILED;
         }
         return 0;
     }

@@ -18,9 +18,6 @@ namespace ZentryStrike.Desktop;
 internal static class Replays
 {
     public const string PROGRAM = "Zentry Strike";
-    /// <summary>Exit code of a refused replay.</summary>
-    public const int REFUSED = 5;
-
     const string LEVEL = "level", SKIP_SPLASH = "skip-splash", CLEAR_STOPS = "clear-stops", ADS = "ads";
 
     /// <summary>The exact build: a digest of the game's assemblies' identities.</summary>

@@ -19,6 +19,10 @@ public sealed class OptionsTests
     [InlineData("--wobble", "Unknown option --wobble.")]
     [InlineData("--headless --screenshot a.png", "Option --screenshot needs a window; leave out --headless.")]
     [InlineData("--ads sometimes", "Option --ads needs one of normal, offline, fail, never, not \"sometimes\".")]
+    [InlineData("--export-sound Music/Office/STEM_01 --headless", "Option --export-sound needs a value.")]
+    [InlineData("--data-dir --headless", "Option --data-dir needs a value.")]
+    [InlineData("--data-dir|", "Option --data-dir needs a folder, not an empty value.")]
+    [InlineData("--data-dir|  ", "Option --data-dir needs a folder, not an empty value.")]
     [InlineData("--replay r.zsr --seed 4", "Option --seed cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--replay r.zsr --autoplay 1", "Option --autoplay cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--replay r.zsr --record-input s.zsr", "Option --record-input cannot be used with --replay: the replay starts the run as it was recorded.")]
@@ -28,7 +32,7 @@ public sealed class OptionsTests
     [InlineData("--render-scale half", "Option --render-scale needs a number above 0 and at most 1, not \"half\".")]
     public void Parse_RejectsBadOptions_SayingWhich(string args, string message)
     {
-        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' ')));
+        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(args.Contains('|') ? '|' : ' ')));
         Assert.Equal(message, e.Message);
     }
 

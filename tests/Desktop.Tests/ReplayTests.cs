@@ -45,7 +45,7 @@ public sealed class ReplayTests : IDisposable
 
         var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--replay", path, "--data-dir", data }, display: null);
 
-        Assert.NotEqual(0, code);
+        Assert.Equal(Program.EXIT_REPLAY_REFUSED, code);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(line.Contains(expected) && line.Contains(path), $"{fault}: {line}");
         Assert.DoesNotContain("Exception", stderr + stdout);
@@ -63,7 +63,7 @@ public sealed class ReplayTests : IDisposable
 
         var (code, _, stderr) = ProgramRun.Run(new[] { "--headless", "--replay", path, "--data-dir", used }, display: null);
 
-        Assert.Equal(2, code);
+        Assert.Equal(Program.EXIT_OPTIONS, code);
         Assert.Contains("needs an empty folder", stderr);
         Assert.Equal("{\"mine\": 1}", File.ReadAllText(Path.Combine(used, "data", PlayerPrefs.FileName)));
     }

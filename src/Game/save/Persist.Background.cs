@@ -6,12 +6,14 @@ namespace ZentryStrike.Game.Save;
 
 public static partial class Persist
 {
-    // Background writes run one at a time, in the order they were asked for, so a later save always
-    // lands after an earlier one and is never refused by the earlier one's open temporary file.
+    // Three-file writes run one at a time, in the order they were asked for, whether in the background or
+    // on the caller's thread: a later save always lands after an earlier one, and two never meet on the
+    // temporary copy or the renames. Each takes a ticket when it is asked for and waits for its turn.
     static readonly object writeGate = new();
     static readonly Queue<PendingWrite> pendingWrites = new();
     static bool writerRunning;
     static int unfinishedWrites;
+    static long nextTicket, servingTicket;
 
     // A save serialises into one stream kept for the run (main thread only), then hands a copy to the worker
     // in a buffer that goes back to the spare list once written: a steady run of saves allocates nothing.
@@ -25,6 +27,7 @@ public static partial class Persist
         public string filePath = "", tempPath = "", backupPath = "";
         public byte[] buffer = Array.Empty<byte>();
         public int length;
+        public long ticket;
         public bool encrypted, reused;
         public readonly SaveDataHandler write;
 
@@ -118,10 +121,37 @@ public static partial class Persist
         }
     }
 
+    static long TakeTurn()
+    {
+        lock (writeGate) return nextTicket++;
+    }
+
+    /// <summary>Waits for <paramref name="ticket"/>'s turn, runs <paramref name="work"/>, then lets the next one go.</summary>
+    static bool InTurn(long ticket, Func<bool> work)
+    {
+        lock (writeGate)
+        {
+            while (servingTicket != ticket) Monitor.Wait(writeGate);
+        }
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            lock (writeGate)
+            {
+                servingTicket++;
+                Monitor.PulseAll(writeGate);
+            }
+        }
+    }
+
     static void QueueWrite(PendingWrite write)
     {
         lock (writeGate)
         {
+            write.ticket = nextTicket++;
             pendingWrites.Enqueue(write);
             unfinishedWrites++;
             if (writerRunning) return;
@@ -133,9 +163,8 @@ public static partial class Persist
         }
         catch (Exception)
         {
-            // The write stays queued and goes out ahead of the next one that is queued successfully.
-            lock (writeGate) writerRunning = false;
-            throw;
+            // No worker to be had: write here rather than leave a turn that later writes would wait on for ever.
+            DrainWrites();
         }
     }
 
@@ -153,7 +182,7 @@ public static partial class Persist
                 }
                 write = pendingWrites.Dequeue();
             }
-            try { SaveDataWithBackupSync(write.filePath, write.tempPath, write.backupPath, write.write, write.encrypted); }
+            try { InTurn(write.ticket, () => WriteWithBackup(write.filePath, write.tempPath, write.backupPath, write.write, write.encrypted)); }
             catch (Exception) { /* a failed background write is not reported; the next save tries again */ }
             lock (writeGate)
             {

@@ -32,6 +32,34 @@ public sealed class ContentFixture : IDisposable
         return new ContentFixture(Path.Combine(dir, "content"), dir);
     }
 
+    /// <summary>A throwaway copy of the game's own content folder, for a test that spoils part of it.</summary>
+    public static ContentFixture CopyOfShipped(string label)
+    {
+        ContentRoot.Override(null);
+        var shipped = ContentRoot.FullPath ?? throw new InvalidOperationException("No content folder to copy.");
+        var copy = Throwaway(label);
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy.root!, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return copy;
+    }
+
+    /// <summary>Rewrites one file of a throwaway folder (<paramref name="file"/> relative to it, with its extension).</summary>
+    public ContentFixture Edit(string file, Func<string, string> change)
+    {
+        if (root is null) throw new InvalidOperationException("Tests do not write into the shipped content.");
+        var path = Path.Combine(root, file);
+        var before = File.ReadAllText(path);
+        var after = change(before);
+        if (after == before) throw new InvalidOperationException($"The edit of {file} changed nothing.");
+        File.WriteAllText(path, after);
+        Resources.UnloadAll();
+        return this;
+    }
+
     /// <summary>Writes <paramref name="text"/> as the file of <paramref name="resourcePath"/> and makes the resources read it afresh.</summary>
     public ContentFixture Write(string resourcePath, string text, string extension = ".json")
     {

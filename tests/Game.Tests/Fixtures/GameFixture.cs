@@ -33,6 +33,9 @@ public sealed class GameFixture : IDisposable
         dataDir = Path.Combine(Path.GetTempPath(), "zs-game-" + Guid.NewGuid().ToString("N"));
         AppPaths.Override(dataDir);
         PlayerPrefs.Reload();
+        // The privacy prompt was answered on an earlier run: in a fresh data directory it would cover the game
+        // (and take the first touches) until someone closed it.
+        PlayerPrefs.SetInt(QXCore.GdprService.CONSENT_KEY, 1);
         Debug.SetSinks(log);
         // The same draws in every run, whatever ran before: a test repeats exactly.
         Random.InitState(SEED);

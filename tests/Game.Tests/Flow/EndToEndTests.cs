@@ -92,6 +92,9 @@ public sealed class EndToEndTests : IDisposable
         var db = LevelDatabase.instance!;
         int won = 0;
         GameManager.onLevelWon += () => won++;
+        // Kills are only counted here: the enemies stay up and shoot. Their rounds never take the player's last point.
+        gm.playerInvincible = true;
+        GameManager.onReset += () => gm.playerInvincible = true;
         var played = new List<string>();
         var wrongLight = new List<string>();
         for (int level = 0; level < db.data.Length; level++)
