@@ -3,21 +3,24 @@ using ZentryStrike.Platform.UI;
 
 namespace ZentryStrike.Game.Shooting;
 
-/// <summary>An image in the menus showing the weapon preview rig's texture, and each new one the rig makes, while it is on.</summary>
+/// <summary>
+/// An interface image showing the weapon preview rig's texture (<see cref="GunPreviewSystem"/>): empty while
+/// off, the rig's current texture while on, and each new one the rig makes. Needs a raw image on its object.
+/// </summary>
 public sealed class GunPreview : Behaviour
 {
-    [NonSerialized] RawImage? image;
+    [NonSerialized] public RawImage? image;
 
     protected override void Awake()
     {
         image = GetComponent<RawImage>();
-        if (image is null) Debug.LogWarning($"WARNING: GunPreview on \"{name}\" has no RawImage to show the preview in.");
-        else image.texture = null;
+        if (image is null) Debug.LogWarning($"WARNING: GunPreview on \"{name}\" has no RawImage to show the weapon in.");
+        Show(null);
     }
 
     protected override void OnEnable()
     {
-        Show(GunPreviewSystem.texture);
+        Show(GunPreviewSystem.currentTexture);
         GunPreviewSystem.onRefreshTexture += Show;
     }
 
@@ -29,9 +32,6 @@ public sealed class GunPreview : Behaviour
 
     void Show(RenderTexture? texture)
     {
-        if (image is null) return;
-        image.texture = texture;
-        // An empty frame draws nothing rather than a white square.
-        image.enabled = texture is not null;
+        if (image.IsAlive()) image.texture = texture;
     }
 }

@@ -1,58 +1,50 @@
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Tween;
+using ZentryStrike.Game.Util;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Shooting;
 
 /// <summary>
-/// Renders one weapon model (or the body armour) with its own camera into a square texture that any number of
-/// <see cref="GunPreview"/> images show in the menus. The rig sits apart from every level on the preview layer
-/// (16), which only its camera draws; it is switched on only while a preview is wanted. The texture is made
-/// again only when the quality level changes. One per main scene (<see cref="instance"/>); main thread only.
+/// The menu rig that shows one weapon model (or the body armour) to the weapon unlock, trial and armour panels:
+/// its own camera draws the rig's layer into a square texture that every <see cref="GunPreview"/> image shows.
+/// The texture is made again only when the quality level changes (smaller below High, smoother at Ultra).
+/// Switched off at creation; <see cref="Display"/> shows and hides it. One per scene (<see cref="instance"/>).
 /// </summary>
 public sealed class GunPreviewSystem : Behaviour
 {
-    const string WEAPON_FOLDER = "Weapons/";
-
     public static GunPreviewSystem? instance;
-    /// <summary>The quality level the texture was made for; none yet.</summary>
+    /// <summary>The quality level the shared texture was made for; <see cref="QualityManager.Level.Invalid"/> before the first.</summary>
     public static QualityManager.Level level = QualityManager.Level.Invalid;
-    /// <summary>Raised with each new texture.</summary>
-    public static event Action<RenderTexture>? onRefreshTexture;
+    /// <summary>A new shared texture; the preview images show it from then on.</summary>
+    public static event Action<RenderTexture?>? onRefreshTexture;
+
+    const string WEAPON_FOLDER = "Weapons/";
 
     public Camera? renderCamera;
     [NonSerialized] public RenderTexture? renderTexture;
-    /// <summary>The node the model is placed under.</summary>
+    /// <summary>The node a shown weapon is placed under; its parent turns the model side-on.</summary>
     public Transform? previewPosition;
     public GameObject? unlockFX;
     public SetMaterialOutlineWidth? gunMaterialWidthController;
     public float defaultWidthFactor = 2.5f;
     public float outlineWidthFactor = 1.5f;
-    /// <summary>The rotation tween that sways the model.</summary>
+    /// <summary>Sways the shown model to and fro.</summary>
     public TweenRotation? objectLeaner;
-    public GameObject? bodyArmor;
     [NonSerialized] public GameObject? currentWeaponPreview;
+    public GameObject? bodyArmor;
     [NonSerialized] public bool init;
 
-    /// <summary>The texture made for the current quality level, or null before the rig was first shown.</summary>
-    public static RenderTexture? texture => instance is { } i && i ? i.renderTexture : null;
+    /// <summary>The texture the rig draws into (null until it has first been shown).</summary>
+    public static RenderTexture? currentTexture => instance.IsAlive() ? instance.renderTexture : null;
 
     protected override void Awake()
     {
         instance = this;
         SetOutlineFactor(defaultWidthFactor);
         gameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        if (renderCamera && renderCamera!.targetTexture == renderTexture) renderCamera.targetTexture = null;
-        renderTexture?.Release();
-        // A new scene's rig makes its own texture.
-        level = QualityManager.Level.Invalid;
     }
 
     protected override void OnEnable()
@@ -62,89 +54,16 @@ public sealed class GunPreviewSystem : Behaviour
         if (init)
         {
             SetOutlineFactor(outlineWidthFactor);
-            if (unlockFX) unlockFX!.SetActive(false);
+            if (unlockFX.IsAlive()) unlockFX.SetActive(false);
         }
         init = true;
     }
 
     protected override void OnDisable() => QualityManager.onRefresh -= RefreshTexture;
 
-    /// <summary>A new texture when the quality level differs from the one it was made for: 512 texels below High, else 1024; two samples from Ultra.</summary>
-    public void RefreshTexture()
+    protected override void OnDestroy()
     {
-        var now = QualityManager.instance is { } q && q ? q.level : QualityManager.Level.Ultra;
-        if (now == level && renderTexture is not null) return;
-        int size = TextureSize(now);
-        if (renderCamera && renderCamera!.targetTexture == renderTexture) renderCamera.targetTexture = null;
-        renderTexture?.Release();
-        renderTexture = new RenderTexture(size, size, 24, RenderTextureFormat.ARGB32)
-        {
-            name = "GunPreview",
-            antiAliasing = now >= QualityManager.Level.Ultra ? 2 : 1,
-        };
-        if (renderCamera) renderCamera!.targetTexture = renderTexture;
-        level = now;
-        onRefreshTexture?.Invoke(renderTexture);
-    }
-
-    /// <summary>The texture's side for a quality level.</summary>
-    public static int TextureSize(QualityManager.Level quality) => quality < QualityManager.Level.High ? 512 : 1024;
-
-    /// <summary>Shows or hides the rig; <paramref name="useLeaner"/> lets the model sway.</summary>
-    public void Display(bool display, bool useLeaner)
-    {
-        gameObject.SetActive(display);
-        if (!useLeaner && objectLeaner) objectLeaner!.transform.localRotation = Quaternion.Identity;
-        if (!display)
-        {
-            SetOutlineFactor(defaultWidthFactor);
-            return;
-        }
-        if (objectLeaner) objectLeaner!.enabled = useLeaner;
-        if (previewPosition && previewPosition!.parent is { } turn) turn.localEulerAngles = new Vector3(0f, 90f, 0f);
-        SetOutlineFactor(outlineWidthFactor);
-    }
-
-    public void DisplayOff() => Display(false, true);
-
-    /// <summary>Puts weapon <paramref name="weaponIndex"/>'s model in the rig (a bad entry logs an error and leaves the rig empty).</summary>
-    public void DisplayWeapon(int weaponIndex)
-    {
-        if (currentWeaponPreview) Destroy(currentWeaponPreview!);
-        currentWeaponPreview = null;
-        if (bodyArmor) bodyArmor!.SetActive(false);
-        var entry = WeaponDatabase.instance?.TryGetData(weaponIndex);
-        if (entry is null) return;
-        var model = Resources.Load<GameObject>(WEAPON_FOLDER + entry.prefabName);
-        if (!model)
-        {
-            Debug.LogError($"GunPreviewSystem: weapon {weaponIndex} has no model at \"{WEAPON_FOLDER}{entry.prefabName}\".");
-            return;
-        }
-        currentWeaponPreview = Instantiate(model!, previewPosition ? previewPosition : transform);
-        // A preview shows the model only: no laser, no flash.
-        foreach (var laser in currentWeaponPreview.GetComponentsInChildren<LaserPointer>(true)) laser.gameObject.SetActive(false);
-        SetLayerDeep(transform, GameLayers.GunPreview);
-    }
-
-    public void DisplayArmor()
-    {
-        if (currentWeaponPreview) Destroy(currentWeaponPreview!);
-        currentWeaponPreview = null;
-        if (bodyArmor) bodyArmor!.SetActive(true);
-    }
-
-    void SetOutlineFactor(float factor)
-    {
-        if (!gunMaterialWidthController) return;
-        gunMaterialWidthController!.factor = factor;
-        gunMaterialWidthController.UpdateMaterials(false);
-    }
-
-    static void SetLayerDeep(Transform node, int layer)
-    {
-        node.gameObject.layer = layer;
-        for (int i = 0; i < node.childCount; i++) SetLayerDeep(node.GetChild(i), layer);
+        if (renderTexture.IsAlive()) renderTexture.Release();
     }
 
     static GunPreviewSystem() => EngineHost.RegisterStaticReset(static () =>
@@ -153,4 +72,81 @@ public sealed class GunPreviewSystem : Behaviour
         level = QualityManager.Level.Invalid;
         onRefreshTexture = null;
     });
+
+    // A new texture only when the quality level moved since the last one.
+    void RefreshTexture()
+    {
+        var now = QualityManager.instance.IsAlive() ? QualityManager.instance.level : QualityManager.Level.Ultra;
+        if (now == level && renderTexture.IsAlive()) return;
+        int size = now < QualityManager.Level.High ? 512 : 1024;
+        var texture = new RenderTexture(size, size, 24, RenderTextureFormat.ARGB32)
+        {
+            name = "GunPreview",
+            antiAliasing = now < QualityManager.Level.Ultra ? 1 : 2,
+        };
+        texture.Create();
+        if (renderTexture.IsAlive()) renderTexture.Release();
+        renderTexture = texture;
+        if (renderCamera.IsAlive()) renderCamera.targetTexture = texture;
+        level = now;
+        onRefreshTexture?.Invoke(texture);
+    }
+
+    /// <summary>
+    /// Shows or hides the rig. Shown, the model sways when <paramref name="useLeaner"/>, stands side-on and takes
+    /// the preview's thinner outlines; hidden, the outlines go back to the game's.
+    /// </summary>
+    public void Display(bool display, bool useLeaner)
+    {
+        gameObject.SetActive(display);
+        if (!useLeaner && objectLeaner.IsAlive()) objectLeaner.transform.localRotation = Quaternion.Identity;
+        if (!display)
+        {
+            SetOutlineFactor(defaultWidthFactor);
+            return;
+        }
+        if (objectLeaner.IsAlive()) objectLeaner.enabled = useLeaner;
+        if (previewPosition.IsAlive() && previewPosition.parent is { } turn) turn.localRotation = Quaternion.Euler(0f, 90f, 0f);
+        SetOutlineFactor(outlineWidthFactor);
+    }
+
+    public void DisplayOff() => Display(false, true);
+
+    /// <summary>Shows weapon <paramref name="weaponIndex"/>'s model in place of what was shown; a bad entry logs an error and shows nothing.</summary>
+    public void DisplayWeapon(int weaponIndex)
+    {
+        ClearModel();
+        if (bodyArmor.IsAlive()) bodyArmor.SetActive(false);
+        var entry = WeaponDatabase.instance?.TryGetData(weaponIndex);
+        if (entry is null) return;
+        var template = Resources.Load<GameObject>(WEAPON_FOLDER + entry.prefabName);
+        if (!template.IsAlive())
+        {
+            Debug.LogError($"GunPreviewSystem: weapon {weaponIndex} (\"{entry.basePrefabName}\") has no model at \"{WEAPON_FOLDER}{entry.prefabName}\".");
+            return;
+        }
+        currentWeaponPreview = Instantiate(template, previewPosition.IsAlive() ? previewPosition : transform);
+        // The rig's camera draws only its own layer; everything below the rig goes on it.
+        transform.SetLayerDeep(GameLayers.GunPreview);
+    }
+
+    /// <summary>Shows the body armour in place of a weapon.</summary>
+    public void DisplayArmor()
+    {
+        ClearModel();
+        if (bodyArmor.IsAlive()) bodyArmor.SetActive(true);
+    }
+
+    void ClearModel()
+    {
+        if (currentWeaponPreview.IsAlive()) Destroy(currentWeaponPreview);
+        currentWeaponPreview = null;
+    }
+
+    void SetOutlineFactor(float factor)
+    {
+        if (!gunMaterialWidthController.IsAlive()) return;
+        gunMaterialWidthController.factor = factor;
+        gunMaterialWidthController.UpdateMaterials(false);
+    }
 }

@@ -41,6 +41,9 @@ public sealed class ContentDocument
     /// <summary>The file's key in the loader's tables.</summary>
     internal string? fileKey;
 
+    /// <summary>The file's full path on disk.</summary>
+    internal string? fullPath;
+
     /// <summary>Node of a template being built, for error messages; null outside templates.</summary>
     internal string? node;
 
@@ -49,6 +52,9 @@ public sealed class ContentDocument
 
     /// <summary>An error at <paramref name="field"/> of this file (and of the current node, inside templates).</summary>
     public ContentException Error(string? field, string detail) => new(FileName, node, field, detail);
+
+    /// <summary>How a message names <paramref name="field"/> of this file: "content/X.json: node 'Root', field 'f'".</summary>
+    public string Where(string? field) => ContentException.Where(FileName, node, field);
 
     /// <summary>
     /// Reads one value as <typeparamref name="T"/> with the rules every content field follows: numbers, bools,

@@ -65,6 +65,15 @@ public sealed class GameScreenTests
         Assert.True(GameScreenRig.Shown(r.screen.hurtEffect));
         Assert.Equal("2", r.screen.healthLeftText.text);
         Assert.False(r.screen.intermissionActive);
+        var flash = r.screen.hurtEffect!.GetComponent<ZentryStrike.Platform.UI.CanvasGroup>()!;
+        r.Seconds(1f);
+        Assert.Equal(0f, flash.alpha, 3);
+
+        // The screen hidden and shown again for the next level: no red left over.
+        r.screen.gameObject.SetActive(false);
+        r.screen.gameObject.SetActive(true);
+        r.screen.ResetState();
+        Assert.False(GameScreenRig.Shown(r.screen.hurtEffect));
     }
 
     [Fact]
@@ -124,6 +133,25 @@ public sealed class GameScreenTests
         GameData.ResetForTests();
         Assert.True(GameData.Load());
         Assert.Equal(2, GameData.GetLevelData(0).stars);
+    }
+
+    [Fact]
+    public void LevelWon_WithAHostageSpawned_ShowsTheRescueFirst_AndItsContinueBringsTheAccolades()
+    {
+        using var r = new GameScreenRig();
+        r.StartLevel(enemies: 2);
+        r.Shoot(shots: 2, hits: 2);
+        r.gm.hostageSpawned = true;
+        r.screen.LevelWon();
+        var hostage = r.screen.hostageSection!;
+        Assert.True(r.StepUntil(() => GameScreenRig.Shown(hostage.hostageRescueContinueButton), 300));
+        Assert.False(GameScreenRig.Shown(r.screen.accoladeSection));
+
+        r.Seconds(0.5f);
+        GameScreenRig.Press(hostage.hostageRescueContinueButton);
+        r.Seconds(0.5f);
+        Assert.False(GameScreenRig.Shown(hostage));
+        Assert.True(r.StepUntil(() => GameScreenRig.Shown(r.screen.accoladeSection), 200));
     }
 
     [Fact]
