@@ -18,21 +18,6 @@ public sealed class ReplayEndToEndTests : IDisposable
         return ran + " | " + statistics;
     }
 
-    // The save record as stored, with its creation time (set when the record was first made) left out; null when the run saved nothing.
-    static byte[]? SavedRecord(string dataRoot)
-    {
-        var path = Path.Combine(dataRoot, "data", "savegame.dat");
-        if (!File.Exists(path)) return null;
-        var plain = ZentryStrike.Game.Save.Persist.ReadAllBytes(path, encrypted: true);
-        Assert.NotNull(plain);
-        var record = new ZentryStrike.Game.Save.GameData();
-        Assert.True(record.LoadData(new MemoryStream(plain!)));
-        record.creationDate = default;
-        var again = new MemoryStream();
-        record.SaveData(again);
-        return again.ToArray();
-    }
-
     [Fact]
     [Trait("Category", "Slow")]
     public void SeededLevel_ReplaysToTheSameKillsAndSave_HeadlessAndInTheWindow()
@@ -52,8 +37,8 @@ public sealed class ReplayEndToEndTests : IDisposable
         Assert.True(window.code == 0, window.stderr);
         Assert.Equal(line, RunLine(window.stdout));
 
-        var save = SavedRecord(run.PathOf("recorded"));
-        Assert.Equal(save, SavedRecord(run.PathOf("headless")));
-        Assert.Equal(save, SavedRecord(run.PathOf("window")));
+        var save = ProgramRun.SavedRecord(run.PathOf("recorded"));
+        Assert.Equal(save, ProgramRun.SavedRecord(run.PathOf("headless")));
+        Assert.Equal(save, ProgramRun.SavedRecord(run.PathOf("window")));
     }
 }

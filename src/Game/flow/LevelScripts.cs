@@ -14,7 +14,10 @@ public sealed class LevelScripts : Behaviour
         foreach (var tween in PositionTweens(gameObject)) tween.ResetAndPlay(true);
     }
 
-    /// <summary>Every position tween in <paramref name="gameObject"/> and below it, put at its beginning, plays backwards from its end.</summary>
+    /// <summary>
+    /// Every position tween in <paramref name="gameObject"/> and below it, put at its beginning, plays backwards from
+    /// its end. One still playing keeps playing from the beginning it was put at, so it stops there.
+    /// </summary>
     public void ResetReverseAndPlayTweenPositions(GameObject gameObject)
     {
         foreach (var tween in PositionTweens(gameObject))

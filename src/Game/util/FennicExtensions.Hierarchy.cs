@@ -169,6 +169,13 @@ public static partial class FennicExtensions
                 if ((i & bit) == 0) DebugDraw.Line(Corner(i), Corner(i | bit), color);
     }
 
+    /// <summary>Puts <paramref name="node"/> and every node below it on <paramref name="layer"/>.</summary>
+    public static void SetLayerDeep(this Transform node, int layer)
+    {
+        node.gameObject.layer = layer;
+        for (int i = 0; i < node.childCount; i++) node.GetChild(i).SetLayerDeep(layer);
+    }
+
     public static bool HasLayer(this LayerMask mask, int layer) => mask.Contains(layer);
 
     /// <summary>Whether the named layer is in the mask; false for an unknown name.</summary>

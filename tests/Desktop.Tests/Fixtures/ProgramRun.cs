@@ -62,6 +62,21 @@ public sealed class ProgramRun : IDisposable
         return Process.Start(psi)!;
     }
 
+    /// <summary>The save record a run under <paramref name="dataRoot"/> stored, with its creation time (set when the record was first made) left out; null when it saved nothing.</summary>
+    public static byte[]? SavedRecord(string dataRoot)
+    {
+        var path = Path.Combine(dataRoot, "data", "savegame.dat");
+        if (!File.Exists(path)) return null;
+        var plain = ZentryStrike.Game.Save.Persist.ReadAllBytes(path, encrypted: true);
+        Assert.NotNull(plain);
+        var record = new ZentryStrike.Game.Save.GameData();
+        Assert.True(record.LoadData(new MemoryStream(plain!)));
+        record.creationDate = default;
+        var again = new MemoryStream();
+        record.SaveData(again);
+        return again.ToArray();
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.Tween;
 using ZentryStrike.Game.Tests.Shooting.Fixtures;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.UI;
@@ -113,6 +114,31 @@ public sealed class InputControllerTests : IDisposable
         Assert.True(crosshair.gameObject.activeSelf);
         w.Release();
         Assert.False(crosshair.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Press_FadesTheCrosshairInFromTheStart_EachTimeItShows()
+    {
+        var crosshair = Crosshair();
+        var group = crosshair.gameObject.AddComponent<CanvasGroup>();
+        var fade = crosshair.gameObject.AddComponent<TweenGroupAlpha>();
+        fade.from = 0f;
+        fade.to = 1f;
+        fade.duration = 0.2f;
+        fade.playOnAwake = false;
+        w.input.crossHairTweener = fade;
+
+        w.Press();   // the press's own frame is the fade's first
+        Assert.True(fade.isPlaying);
+        Assert.InRange(group.alpha, 0f, 0.1f);
+        w.Step(6);   // 0.1 s more
+        Assert.InRange(group.alpha, 0.5f, 0.65f);
+        w.Release();
+        w.Step(30);
+        Assert.False(fade.isPlaying);   // hidden, and with it put back to the start
+        w.Press();   // shown again: from transparent once more
+        Assert.InRange(group.alpha, 0f, 0.1f);
+        Assert.True(fade.isPlaying);
     }
 
     [Fact]
