@@ -61,6 +61,7 @@ public static class GameBoot
         }
         RegisterScenes();
         SetUpPhysicsLayers();
+        AccessibilitySettings.Load();
         startLevel = level;
         autoStart = level is not null;
         if (autoStart) UI.UIScreenManager.overrideOpenScreen = typeof(UI.GameScreen);
