@@ -11,8 +11,8 @@ namespace ZentryStrike.Game.UI;
 
 /// <summary>
 /// The settings panel, over the title or over a paused level: the sound, music, blood, vibration and statistics
-/// switches with their stored preferences, the aim sensitivity, the privacy policy and the publisher's page, and
-/// the ways on: back to the game (or the title it was opened on), the level again, the level list, the title.
+/// switches with their stored preferences, the accessibility card, the aim sensitivity, the privacy policy and the
+/// publisher's page, and the ways on: back to the game (or the title it was opened on), the level again, the level list, the title.
 /// Main thread only; one per main scene.
 /// </summary>
 public sealed class PauseScreen : UIScreen
@@ -34,6 +34,9 @@ public sealed class PauseScreen : UIScreen
     /// <summary>Development buttons; always hidden in this build.</summary>
     public GameObject? editorOnlyButtons;
     public LevelSelectScreen? levelSelect;
+    /// <summary>The accessibility card over the settings, and the buttons that open and close it.</summary>
+    public GameObject? accessibilityCover;
+    public Button? accessibilityButton, accessibilityDoneButton;
 
     /// <summary>-1 until read from the settings store, then 0 or 1; kept for the process.</summary>
     static int hapticsEnabledValue = -1;
@@ -69,6 +72,8 @@ public sealed class PauseScreen : UIScreen
         homeButton?.onClick.AddListener(Home);
         levelSelectButton?.onClick.AddListener(OpenLevelSelect);
         analyticsButton?.onClick.AddListener(ToggleAnalytics);
+        accessibilityButton?.onClick.AddListener(() => ShowAccessibility(true));
+        accessibilityDoneButton?.onClick.AddListener(() => ShowAccessibility(false));
         if (sensitivitySlider)
         {
             sensitivitySlider!.minValue = SENSITIVITY_MIN;
@@ -103,6 +108,13 @@ public sealed class PauseScreen : UIScreen
         if (sensitivitySlider) sensitivitySlider!.SetValueWithoutNotify(sensitivity);
         ShowSensitivity(sensitivity);
         if (editorOnlyButtons) editorOnlyButtons!.SetActive(false);
+        ShowAccessibility(false);
+    }
+
+    /// <summary>Shows or hides the accessibility card (its own panel keeps and stores the settings).</summary>
+    public void ShowAccessibility(bool on)
+    {
+        if (accessibilityCover) accessibilityCover!.SetActive(on);
     }
 
     protected override void OnDisable()
