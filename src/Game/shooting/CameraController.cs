@@ -45,6 +45,13 @@ public sealed partial class CameraController : Behaviour
     [NonSerialized] public Transform? forwardReferenceXForm;
     [NonSerialized] public Transform? endMoveforwardReferenceXForm;
     [NonSerialized] public Transform? splineFollowerXForm;
+    /// <summary>
+    /// The drag since touch-down in aim units: window pixels, each step weighted by the zoom it was made at
+    /// (<see cref="ZoomWeight"/>), so a pixel turns the same at any window size and less when zoomed in.
+    /// </summary>
+    [NonSerialized] public Vector2 aimDrag;
+    /// <summary>The finger's window position the last drag step was taken from.</summary>
+    [NonSerialized] Vector2 lastDragPixels;
 
     [NonSerialized] readonly SplineSample endSample = new();
     [NonSerialized] bool resetIdleNextFrame;
@@ -139,10 +146,43 @@ public sealed partial class CameraController : Behaviour
         focusing = false;
     }
 
-    /// <summary>The drag is measured from the camera's orientation at touch-down.</summary>
+    /// <summary>The drag is measured from the camera's orientation and the finger's place at touch-down.</summary>
     public void UpdateShotReference()
     {
         if (forwardReferenceXForm) forwardReferenceXForm!.rotation = X.rotation;
+        aimDrag = Vector2.Zero;
+        if (InputController.instance is { } input && input) lastDragPixels = input.touchInputPosition;
+    }
+
+    /// <summary>
+    /// How much a window pixel of drag counts at the current zoom: 1 at <see cref="CameraSettings.maxFOV"/>,
+    /// falling with the tangent of the half angle, so a pixel moves the scene about as far on screen at any zoom.
+    /// </summary>
+    public float ZoomWeight
+    {
+        get
+        {
+            float wide = MathF.Tan(Mathf.Clamp(S.maxFOV, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+            float now = MathF.Tan(Mathf.Clamp(FieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+            return wide > 0f ? now / wide : 1f;
+        }
+    }
+
+    /// <summary>Look-offset units per aim unit: the asset's scale × the player's sensitivity × the remote factor.</summary>
+    public float LookOffsetPerAimUnit
+    {
+        get
+        {
+            float remote = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
+            return S.inputRotationScale * S.inputRotationMultiplier * remote;
+        }
+    }
+
+    /// <summary>The input's sway in aim units: its canvas offset in window pixels, weighted by the zoom.</summary>
+    public Vector2 SwayAimUnits(InputController input)
+    {
+        var sway = input.swayInputOffset * input.PixelsPerCanvasUnit * ZoomWeight;
+        return new Vector2(sway.X, sway.Y);
     }
 
     /// <summary>A reload zooms out; its end lets the aiming position go.</summary>
@@ -165,6 +205,7 @@ public sealed partial class CameraController : Behaviour
         float udt = Time.unscaledDeltaTime;
 
         ResetIdleIfDue(gun);
+        var dragStep = TakeDragStep(input);
         if (gm is not null && gm.movingInSegment)
         {
             WalkStarts(gun);
@@ -184,7 +225,16 @@ public sealed partial class CameraController : Behaviour
             LookAlongPath(udt);
             return;
         }
-        AimingPhase(input, now, udt);
+        AimingPhase(input, dragStep, now, udt);
+    }
+
+    // This frame's finger movement in window pixels while aiming; frames that do not turn with the drag drop theirs.
+    Vector2 TakeDragStep(InputController? input)
+    {
+        if (!(input && input!.touching)) return Vector2.Zero;
+        var step = input.touchInputPosition - lastDragPixels;
+        lastDragPixels = input.touchInputPosition;
+        return step;
     }
 
     // The walk's first frame set the hand's idle trigger; the frame after takes it back.
@@ -260,14 +310,14 @@ public sealed partial class CameraController : Behaviour
     }
 
     /// <summary>At a stop: the zoom ray picks what the view may frame, the drag turns the view, the field of view follows.</summary>
-    void AimingPhase(InputController? input, float now, float udt)
+    void AimingPhase(InputController? input, Vector2 dragStep, float now, float udt)
     {
         lookTarget = null;
         if (focusing && cam && input) FindZoomTarget(input!);
         if (forwardReferenceXForm) forwardReferenceXForm!.position = X.position;
         if (focusing)
         {
-            TurnWithDrag(input, udt);
+            TurnWithDrag(input, dragStep, udt);
             if (FramingTarget)
             {
                 // Framing holds the zoom where it is and puts off zooming out.
@@ -301,14 +351,16 @@ public sealed partial class CameraController : Behaviour
         else FramingTarget = null;
     }
 
-    /// <summary>The drag from touch-down turns the view, faster zoomed out; a turn past the angle lock keeps the last allowed rotation.</summary>
-    void TurnWithDrag(InputController? input, float udt)
+    /// <summary>
+    /// The drag from touch-down turns the view, each pixel by what the zoom made it worth when it was moved; the
+    /// drag stops growing where it would take the view past the angle lock, so dragging back turns back at once.
+    /// A turn past the lock (the sway can push one) keeps the last allowed rotation.
+    /// </summary>
+    void TurnWithDrag(InputController? input, Vector2 dragStep, float udt)
     {
-        var drag = input ? input!.relativeInputPositionOffset : Vector3.Zero;
-        float sensitivity = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
-        var look = new Vector2(drag.X, drag.Y) * S.inputRotationScale * S.inputRotationMultiplier * sensitivity;
-        var lookPoint = forwardReferenceXForm ? forwardReferenceXForm!.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
-        var lookVector = lookPoint - X.position;
+        var sway = input ? SwayAimUnits(input!) : Vector2.Zero;
+        aimDrag = DragWithinLock(aimDrag, dragStep * ZoomWeight, sway);
+        var lookVector = LookVector(aimDrag + sway);
         float rate = Mathf.Lerp(S.lookRateMin, S.lookRateMax, fovLerp);
         float t = (input && input!.inputMoved ? rate : SETTLE_RATE) * udt;
         var turned = AimMath.Slerp(X.rotation, Quaternion.LookRotation(lookVector), t);
@@ -323,6 +375,28 @@ public sealed partial class CameraController : Behaviour
             lastRotation = turned;
             angleLocked = false;
         }
+    }
+
+    // The step, or as much of it (sideways only, or up and down only) as keeps the look inside the angle lock.
+    Vector2 DragWithinLock(Vector2 drag, Vector2 step, Vector2 sway)
+    {
+        if (step == Vector2.Zero) return drag;
+        foreach (var tried in stackalloc[] { step, new Vector2(step.X, 0f), new Vector2(0f, step.Y) })
+        {
+            var next = drag + tried;
+            if (Vector3.Dot(AimMath.Normalized(LookVector(next + sway)), PathForward) > S.angleLockDot) return next;
+        }
+        // Already outside (the path turned under the view): only a step back toward the middle counts.
+        var back = drag + step;
+        return back.LengthSquared() < drag.LengthSquared() ? back : drag;
+    }
+
+    /// <summary>Where a drag of <paramref name="aimUnits"/> from touch-down points the view (world direction, not unit length).</summary>
+    public Vector3 LookVector(Vector2 aimUnits)
+    {
+        var look = aimUnits * LookOffsetPerAimUnit;
+        var lookPoint = forwardReferenceXForm ? forwardReferenceXForm!.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
+        return lookPoint - X.position;
     }
 
     static void SetArmTrigger(Gun? gun, string trigger)
