@@ -17,6 +17,9 @@ public static class Program
     /// <summary>The automatic player of "--autoplay N", when it plays.</summary>
     static Autoplay? autoplay;
 
+    /// <summary>The stop and walk pictures of "--clear-stops" with "--screenshot", when it runs.</summary>
+    static StopShots? stopShots;
+
     public static int Main(string[] args)
     {
         if (args.Contains("--help"))
@@ -61,7 +64,11 @@ public static class Program
         if (o.ads is { } ads) QXCore.Umbrella.Config.adsAnswer = ads;
         ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
         if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);
-        if (o.clearStops) StopClearer.Create();
+        if (o.clearStops)
+        {
+            StopClearer.Create();
+            if (o.screenshot is not null && !o.headless) stopShots = new StopShots(o.screenshot);
+        }
         return null;
     }
 
@@ -148,6 +155,7 @@ public static class Program
             frameTimes.Draw(renderer.drawCalls);
             screenshotKey.Update();
             if (autoplay?.ScreenshotDue() is { } moment) Screenshots.Save(moment);
+            if (stopShots?.ScreenshotDue() is { } stopMoment) Screenshots.Save(stopMoment);
             bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false);
             if (last && o.screenshot is not null) lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();

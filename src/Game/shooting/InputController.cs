@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Tween;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.UI;
@@ -49,6 +50,8 @@ public sealed partial class InputController : Behaviour
 
     // Scene references.
     public RectTransform? crosshair;
+    /// <summary>The crosshair's fade-in (an alpha tween on its canvas group), replayed from the start each time it shows.</summary>
+    public BaseTween? crossHairTweener;
     public Camera? cam;
     public Canvas? canvas;
     public Text? debugText;
@@ -248,8 +251,10 @@ public sealed partial class InputController : Behaviour
 
     void ShowCrosshair()
     {
-        // The crosshair's fade-in tween replays here once the tween library is in the scene.
         SetCrosshairVisible(true);
+        if (!crossHairTweener) return;
+        crossHairTweener!.Stop();
+        crossHairTweener.ResetAndPlay(true);
     }
 
     void SetCrosshairVisible(bool visible)

@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.Tween;
 using ZentryStrike.Game.Tests.Shooting.Fixtures;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.UI;
@@ -116,6 +117,52 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void EveryShowing_ReplaysTheCrosshairsFadeFromTheStart()
+    {
+        var crosshair = Crosshair();
+        crosshair.gameObject.AddComponent<CanvasGroup>();
+        var fade = crosshair.gameObject.AddComponent<TweenGroupAlpha>();
+        fade.from = 0f;
+        fade.to = 1f;
+        fade.duration = 0.15f;
+        fade.playOnAwake = false;
+        w.input.crossHairTweener = fade;
+        var group = crosshair.GetComponent<CanvasGroup>()!;
+        for (int showing = 0; showing < 2; showing++)
+        {
+            w.Press();
+            Assert.True(group.alpha < 0.5f, $"showing {showing}: the crosshair did not start faded out ({group.alpha})");
+            w.Step(15);
+            Assert.Equal(1f, group.alpha);
+            w.Release();
+            w.Step(60);
+        }
+    }
+
+    [Fact]
+    public void TheCrosshair_TakesItsEnemyLook_OnlyWhileAShotWouldStrikeALivingEnemy()
+    {
+        var crosshair = Crosshair();
+        var image = crosshair.gameObject.AddComponent<Image>();
+        var look = crosshair.gameObject.AddComponent<CrosshairLook>();
+        look.image = image;
+        var wall = w.Wall(20f);
+        var (doll, _) = w.Dummy(new Vector3(0f, 0f, 10f));
+        w.Press();
+        w.Settle();
+        Assert.Equal(1f, look.weight);
+        AssertColour(look.enemyColor, image.color);
+        Assert.Equal(look.enemyScale, crosshair.localScale.X, 3);
+
+        doll.dead = true;
+        w.Step(30);
+        Assert.Equal(0f, look.weight);
+        AssertColour(look.normalColor, image.color);
+        Assert.Equal(1f, crosshair.localScale.X, 3);
+        _ = wall;
+    }
+
+    [Fact]
     public void CancelledTouch_KeepsTheAim_UntilAFrameWithoutTouchesReleasesIt()
     {
         w.Press();
@@ -209,6 +256,12 @@ public sealed class InputControllerTests : IDisposable
         Assert.False(w.input.inputMoved);
         var cam = w.camera.transform;
         Assert.True(Vector3.Distance(cam.position + cam.forward * w.input.lastDistance, w.input.targetpoint) < 1e-3f);
+    }
+
+    static void AssertColour(Color expected, Color actual)
+    {
+        Assert.True(MathF.Abs(expected.r - actual.r) + MathF.Abs(expected.g - actual.g) + MathF.Abs(expected.b - actual.b)
+                    + MathF.Abs(expected.a - actual.a) < 1e-3f, $"expected {expected}, got {actual}");
     }
 
     RectTransform Crosshair()
