@@ -2,8 +2,9 @@
 """Writes the level content of Zentry Strike: themes, level databases, levels, bonus levels and
 intermissions, as JSON under content/. Levels are built from primitive shapes with vertex colours.
 
-Run from the repository root:  python3 scripts/generate_levels.py
-The JSON it writes is committed; edit this script and run it again rather than editing the files.
+The JSON it writes is committed; edit this script and run scripts/generate_content.sh rather than editing the
+files. Run alone, it writes the levels without their enemies: the spawn placer (run by that script next) puts
+them back.
 
 World basis: metres, +Y up, +Z forward, +X right. Every level runs along +Z from its StartNode at the
 origin. Each stop is a room: the player stops near its start, behind cover, and the enemies' ground is
@@ -14,7 +15,8 @@ import json
 import math
 import os
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+# ZENTRY_STRIKE_CONTENT moves the content folder, as it does for the game (scripts/generate_content.sh uses it).
+ROOT = os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
 LAYER_GROUND, LAYER_WALL, LAYER_TRIGGER, LAYER_PLAYER_TRIGGER, LAYER_WATER = 9, 10, 11, 18, 4
 

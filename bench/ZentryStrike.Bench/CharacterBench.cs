@@ -84,8 +84,6 @@ public static class CharacterBench
         public void Dispose()
         {
             host.Dispose();
-            GameManager.ResetStatics();
-            GameData.ResetForTests();
             Resources.UnloadAll();
             AppPaths.Override(null);
             try { Directory.Delete(data, true); } catch (IOException) { }

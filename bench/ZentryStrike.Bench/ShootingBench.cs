@@ -56,11 +56,6 @@ public static class ShootingBench
         PlayerPrefs.Reload();
         Debug.SetSinks();
         Resources.UnloadAll();
-        GameManager.ResetStatics();
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
         var run = new Run();
         using (var host = new EngineHost())
         {

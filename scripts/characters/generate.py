@@ -1,9 +1,8 @@
 #!/usr/bin/env python3
 """Writes the character content: the humanoid template, clips, costumes, faces, attachments, voices, bullets.
 
-    python3 scripts/characters/generate.py
-
-The JSON it writes is committed; edit the tables here and run it again rather than editing the output.
+The JSON it writes is committed; edit the tables here and run scripts/generate_content.sh rather than editing the
+output.
 """
 
 import clips

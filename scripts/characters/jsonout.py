@@ -3,7 +3,7 @@
 import json
 import os
 
-ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "content"))
+ROOT = os.path.normpath(os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
 
 def _num(v):

@@ -1,9 +1,7 @@
 #!/usr/bin/env python3
 """Puts enemy spawn points and AI paths into the levels, and a hostage point into every intermission.
 
-    python3 scripts/characters/place_spawns.py
-
-Run it after the level generator: it reads each level under content/Levels, finds every action segment's
+scripts/generate_content.sh runs it right after the level generator: it reads each level under content/Levels, finds every action segment's
 "SpawnArea" (the level's placement spots), and adds one node "Enemies" to that segment holding a spawn
 point per spot (facing the player's stop) and the paths some of them walk. Intermissions get a node
 "Hostages" in their stop segment with one hostage point at the "HostageSpot", and that stop spawns one
@@ -16,7 +14,7 @@ import json
 import math
 import os
 
-ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "content"))
+ROOT = os.path.normpath(os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
 # The costume family each theme's enemies wear, and the hostages of each theme's intermission.
 ENEMIES = {"Office": ["Agent", "AlternateHumanoid"], "Shipping": ["BadGuy", "BadGuy"], "Sewer": ["NormalZombie", "NormalZombie"],

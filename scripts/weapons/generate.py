@@ -2,8 +2,8 @@
 """Writes the player's weapon content: the weapon database, each weapon's model, handling data and
 synthesised sounds, the arm templates, the arm clips and controllers, the casing and the player bullet.
 
-Run from anywhere: python3 scripts/weapons/generate.py. The JSON it writes is the content; edit this
-script and run it again rather than editing the files by hand, so the weapons stay consistent.
+The JSON it writes is the content; edit this script and run scripts/generate_content.sh rather than editing
+the files by hand, so the weapons stay consistent.
 """
 
 import os
@@ -12,7 +12,7 @@ import sys
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "characters"))
 from jsonout import _fmt  # noqa: E402  one JSON layout for all generated content
 
-ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "content"))
+ROOT = os.path.normpath(os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
 # Layers (src/Game/flow/GameLayers.cs). Casings fly on the layer no ray cast sees, so the laser never stops at one.
 IGNORE_RAYCAST = 2

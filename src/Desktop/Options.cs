@@ -13,6 +13,8 @@ public sealed class Options
     public int? seed;
     public bool skipSplash;
     public bool clearStops;
+    /// <summary>"--verbose": information lines on the console too, not only in the log file.</summary>
+    public bool verbose;
     public int? level;
     public int? autoplay;
     public int? frames;
@@ -43,6 +45,7 @@ public sealed class Options
           --scene NAME            open a named scene instead of the game (demo)
           --bench NAME            run a benchmark in the window and print its figures (draw)
           --ads MODE              how the stand-in ad network answers: normal, offline, fail or never
+          --verbose               show information lines on the console too (they always go to the log file)
           --help                  show this text
         """;
 
@@ -71,6 +74,7 @@ public sealed class Options
                 case "--seed": o.seed = NextInt(int.MinValue); break;
                 case "--skip-splash": o.skipSplash = true; break;
                 case "--clear-stops": o.clearStops = true; break;
+                case "--verbose": o.verbose = true; break;
                 case "--level": o.level = NextInt(0); break;
                 case "--autoplay": o.autoplay = NextInt(0); break;
                 case "--frames": o.frames = NextInt(0); break;

@@ -44,6 +44,7 @@ public static class Program
         }
 
         if (options.dataDir is not null) AppPaths.Override(options.dataDir);
+        using var logFile = StartLog(options.verbose);
         if (options.seed is int seed) ZentryStrike.Platform.Core.Random.InitState(seed);
 
         if (options.exportSound is var (name, path)) return ExportSound(name, path);
@@ -55,6 +56,32 @@ public static class Program
             return 3;
         }
         return RunWindow(options);
+    }
+
+    public const string LOG_FILE = "zentry-strike.log";
+    /// <summary>Runs whose log files are kept: this one and the ones before.</summary>
+    public const int LOG_RUNS_KEPT = 5;
+
+    /// <summary>
+    /// Every line goes to this run's log file in the data directory ("logs/zentry-strike.log", the runs before as
+    /// ".1" to ".4"); the console shows warnings and errors, and information lines only when verbose.
+    /// </summary>
+    static FileLogSink? StartLog(bool verbose)
+    {
+        var console = new ConsoleLogSink(verbose ? LogLevel.Information : LogLevel.Warning);
+        var dir = Path.Combine(AppPaths.DataDirectory, "logs");
+        try
+        {
+            var file = FileLogSink.OpenForRun(dir, LOG_FILE, LOG_RUNS_KEPT);
+            Debug.SetSinks(console, file);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.SetSinks(console);
+            Debug.LogWarning($"No log file in \"{dir}\" ({e.Message}); logging to the console only.");
+            return null;
+        }
     }
 
     /// <summary>Builds the scene the options name, or starts the game: the splash (unless skipped), then the level asked for.</summary>

@@ -71,4 +71,26 @@ public sealed class OptionsTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void InformationLines_GoToTheRunsLogFile_TheConsoleShowsThemOnlyWhenVerbose()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zs-logs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.True(Options.Parse(new[] { "--verbose" }).verbose);
+            var (code, quiet, _) = RunProgram($"--headless --skip-splash --frames 30 --data-dir {dir}", display: null);
+            Assert.Equal(0, code);
+            var log = Path.Combine(dir, "data", "logs", Program.LOG_FILE);
+            Assert.Contains("Publisher services started", File.ReadAllText(log));
+            Assert.DoesNotContain("Publisher services started", quiet);
+            Assert.Contains("Ran 30 frames headless.", quiet);
+
+            var (_, verbose, _) = RunProgram($"--headless --skip-splash --frames 30 --data-dir {dir} --verbose", display: null);
+            Assert.Contains("Publisher services started", verbose);
+            // The run before is kept beside this one's.
+            Assert.True(File.Exists(log + ".1"));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }

@@ -63,19 +63,6 @@ public sealed partial class AudioManager : Behaviour
         musicMainSource.Stop();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    /// <summary>Forgets the audio singletons; for tests, whose hosts end without destroying their scenes.</summary>
-    public static void ResetStatics()
-    {
-        instance = null;
-        AudioSourcePool.instance = null;
-        TimeScalePitch.instance = null;
-    }
-
     void BuildLookup()
     {
         effectMin = int.MaxValue;

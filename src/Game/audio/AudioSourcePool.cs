@@ -52,12 +52,6 @@ public sealed class AudioSourcePool : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        // A later scene's pool takes over; a dead one must not make it destroy itself.
-        if (instance == this) instance = null;
-    }
-
     /// <summary>
     /// Plays <paramref name="clip"/> on the next slot. Called by the audio manager only, which passes the
     /// effect's settings; <paramref name="_effect"/> gives the random pitch when it varies its pitch.

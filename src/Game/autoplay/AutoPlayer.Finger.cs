@@ -6,22 +6,9 @@ namespace ZentryStrike.Game.Autoplay;
 // The finger: where it goes down, how it drags the view onto a point, when it lifts.
 public sealed partial class AutoPlayer
 {
-    // Touches start low in the middle of the screen, where the game screen keeps no buttons; the first free one is used.
-    static readonly Vector2[] TOUCH_DOWN_POINTS = { new(0.5f, 0.35f), new(0.5f, 0.5f), new(0.35f, 0.45f), new(0.65f, 0.45f) };
-
-    static Vector2 TouchDownPoint()
-    {
-        foreach (var c in TOUCH_DOWN_POINTS)
-        {
-            var p = new Vector2(c.X * Screen.width, c.Y * Screen.height);
-            if (InputController.InputPointValid(p)) return p;
-        }
-        return new Vector2(0.5f * Screen.width, 0.35f * Screen.height);
-    }
-
     void TouchDown(State aiming)
     {
-        fingerPosition = TouchDownPoint();
+        fingerPosition = InputController.FreeTouchPoint();
         device!.TouchDown(FINGER, fingerPosition);
         state = aiming;
     }

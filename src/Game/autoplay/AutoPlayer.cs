@@ -109,16 +109,9 @@ public sealed partial class AutoPlayer : Behaviour
         PlayerHealth.onDead -= PlayerDied;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    static AutoPlayer() => EngineHost.RegisterStaticReset(ResetStatics);
 
-    public static void ResetStatics()
-    {
-        instance = null;
-        onFinished = null;
-    }
+    public static void ResetStatics() => onFinished = null;
 
     void Progress() => lastProgressTime = Time.unscaledTime;
 

@@ -18,11 +18,6 @@ public sealed class AlertManager : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void OnEnable() => GameManager.onReset += Clear;
 
     protected override void OnDisable() => GameManager.onReset -= Clear;

@@ -18,11 +18,6 @@ public sealed class EnemyPoolManager : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>Makes <see cref="poolSize"/> enemies; called when a level loads.</summary>
     public void Initialise()
     {

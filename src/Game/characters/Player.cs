@@ -21,11 +21,6 @@ public sealed class Player : Behaviour
         legAnimator = leg ? leg!.GetComponent<Animator>() : null;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     public void KickAnimation()
     {
         if (legMesh) legMesh!.enabled = true;

@@ -34,11 +34,6 @@ public sealed class PlayerHealth : Behaviour
         currentHealth = MaxHealth;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>Full health, alive: when a level loads with health due, and on a revive.</summary>
     public void Reset()
     {

@@ -26,11 +26,6 @@ public sealed class WaterRipplePool : Behaviour
         if (splashEmitter is null) Debug.LogError($"WaterRipplePool on \"{name}\": field 'splashEmitter' is not set; water shows no splashes.");
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>One ring lying on the water at <paramref name="pos"/>, at rest.</summary>
     public void CreateRipple(Vector3 pos)
     {

@@ -16,7 +16,11 @@ public sealed partial class GameManager
     /// <summary>Level changes go through a short white fade: covered first, the change made behind it.</summary>
     const float LEVEL_FADE_SECONDS = 0.15f;
 
-    static GameManager() => LinkSaveRecord();
+    static GameManager()
+    {
+        LinkSaveRecord();
+        EngineHost.RegisterStaticReset(ResetStatics);
+    }
 
     // The save record reads these through its links; our answers replace its fallbacks.
     static void LinkSaveRecord()

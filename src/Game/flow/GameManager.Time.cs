@@ -34,6 +34,35 @@ public sealed partial class GameManager
         Time.timeScale = value ? 0f : 1f;
     }
 
+    /// <summary>True while the game stands paused by <see cref="PauseKeys"/> rather than by a screen.</summary>
+    [NonSerialized] public bool pausedByKey;
+
+    // After every Update (the interface's action buttons have had their turn): Escape or the controller's Start
+    // that no pause button took still stops a level, and the same key starts it again. A pause made by a screen
+    // or an ad is left to whoever made it.
+    protected override void LateUpdate() => PauseKeys();
+
+    void PauseKeys()
+    {
+        const InputAction KEYS = InputAction.Pause | InputAction.Back;
+        if (!InputActions.GetDown(KEYS)) return;
+        if (!paused) pausedByKey = false;
+        if (paused && pausedByKey)
+        {
+            InputActions.Consume(KEYS);
+            pausedByKey = false;
+            Unpause();
+            UI.UIScreenManager.HideFeedbackText();
+        }
+        else if (!paused && inGame && gameStarted && !levelClear && InputActions.Consume(InputAction.Pause))
+        {
+            InputActions.Consume(KEYS);
+            Pause();
+            pausedByKey = true;
+            UI.UIScreenManager.ShowFeedbackText(UI.Translation.Get(UI.LocalisationKeys.game_paused), false);
+        }
+    }
+
     /// <summary>Quiet and slow while an ad covers the game. Nested calls keep the values of the first.</summary>
     public static void MuteGame()
     {

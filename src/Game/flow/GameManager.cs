@@ -111,11 +111,6 @@ public sealed partial class GameManager : Behaviour
         bloodEnabled = PlayerPrefs.GetInt(BLOOD_OFF, bloodDefault) == 0;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     void FillTables()
     {
         animStateDictionary = new Dictionary<AnimationState, string>

@@ -65,6 +65,8 @@ public sealed class LevelDatabase : DataAsset
         }
     }
 
+    static LevelDatabase() => EngineHost.RegisterStaticReset(ClearInstances);
+
     /// <summary>Forgets the chosen databases, so the next access chooses again (tests, a new run).</summary>
     public static void ClearInstances()
     {

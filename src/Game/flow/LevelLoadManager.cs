@@ -33,11 +33,6 @@ public sealed partial class LevelLoadManager : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>The database entry being played, or the last entry when the index is beyond the end; null without a database.</summary>
     public LevelData? GetCurrentLevelData()
     {

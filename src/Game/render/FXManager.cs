@@ -47,11 +47,6 @@ public sealed class FXManager : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Start()
     {
         var poolRoot = new GameObject("FX_Pool");

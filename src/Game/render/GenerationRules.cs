@@ -113,6 +113,8 @@ public sealed partial class GenerationRules
         }
     }
 
+    static GenerationRules() => EngineHost.RegisterStaticReset(ResetStatics);
+
     /// <summary>Forgets the older texts (tests; content changed).</summary>
     public static void ResetStatics() => oldRulesCache = null;
 

@@ -1,20 +1,37 @@
-using ZentryStrike.Game.Flow;
+using ZentryStrike.Platform.Content;
 
 namespace ZentryStrike.Game.Render;
 
 /// <summary>
 /// A level's themed look, applied as it is built: every <see cref="SimpleMeshCombine"/> under it merges its
-/// static meshes through the colour filters its theme's labels select (<see cref="LevelThemeSettings.filterStates"/>).
-/// Called by the level loader before the level's first frame; main thread.
+/// static meshes through the colour filters its theme's labels select (<see cref="Flow.LevelThemeSettings.filterStates"/>),
+/// and the merged meshes are kept in the bake cache of <see cref="CONFIG_PATH"/> under the theme, so the next load
+/// of the level reads them instead of baking again. Called by the level loader before the level's first frame;
+/// main thread.
 /// </summary>
 public static class LevelBake
 {
-    public static void Apply(Level level)
+    public const string CONFIG_PATH = VertexFilter.FILTERS_FOLDER + "/LevelBakeConfig";
+    /// <summary>The cache file of levels without a theme.</summary>
+    public const string NO_THEME = "NoTheme";
+
+    public static void Apply(Flow.Level level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var theme = level.levelThemeSettings;
         int flags = theme ? VertexFilter.GetFlags(theme!.filterStates) : 0;
+        var config = Resources.Load<VertexBakeConfig>(CONFIG_PATH);
+        string themeName = theme ? theme!.name : NO_THEME;
         foreach (var combine in level.GetComponentsInChildren<SimpleMeshCombine>())
-            if (!combine.baked) combine.Bake(flags);
+            if (!combine.baked) combine.Bake(flags, config, themeName, level.name + "/" + PathBelow(level.transform, combine.transform));
+        config?.Save();
+    }
+
+    static string PathBelow(Transform root, Transform node)
+    {
+        var names = new List<string>();
+        for (var t = node; t is not null && t != root; t = t.parent) names.Add(t.name);
+        names.Reverse();
+        return names.Count == 0 ? "." : string.Join('/', names);
     }
 }

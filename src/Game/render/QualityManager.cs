@@ -61,11 +61,6 @@ public sealed class QualityManager : Behaviour
         Refresh();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Update()
     {
         UpdateFPS();
@@ -195,6 +190,8 @@ public sealed class QualityManager : Behaviour
         var plain = key.name[..^suffix];
         return materialFallbacks.TryGetValue(plain, out var m) ? m : key;
     }
+
+    static QualityManager() => EngineHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>Back to a fresh run's state (tests, a new host).</summary>
     public static void ResetStatics()

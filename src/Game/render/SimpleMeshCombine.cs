@@ -1,4 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Util;
 using ZentryStrike.Platform.Animation;
 using ZentryStrike.Platform.Rendering;
 
@@ -45,15 +48,49 @@ public sealed class SimpleMeshCombine : Behaviour
         listening = false;
     }
 
-    public void Bake() => Bake(0);
+    public void Bake() => Bake(0, null, null, null);
 
-    /// <summary>Merges the parts, their colours filtered under the vertex filter rules' state <paramref name="flags"/> (0: as authored). Once.</summary>
-    public void Bake(int flags)
+    /// <summary>
+    /// Merges the parts once, their colours filtered under the vertex filter rules' state <paramref name="flags"/>
+    /// (0: as authored). With a <paramref name="config"/>, the merged meshes are looked up in its cache under
+    /// <paramref name="themeName"/> and <paramref name="bakeName"/> (with a fingerprint of everything that goes
+    /// into them, so a changed level is baked afresh) and stored there when they had to be made.
+    /// </summary>
+    public void Bake(int flags, VertexBakeConfig? config, string? themeName, string? bakeName)
     {
         if (baked) return;
         baked = true;
-        var toLocal = transform.worldToLocalMatrix;
+        var plan = Plan();
 
+        Mesh?[]? meshes = null;
+        string? key = null;
+        if (config is not null && bakeName is not null)
+        {
+            key = bakeName + "@" + Fingerprint(plan, flags, config).ToString("x16");
+            if (config.TryGetMeshes(themeName, key, out var cached) && cached?.Length == plan.Count) meshes = cached;
+        }
+        if (meshes is null)
+        {
+            var infos = plan.ConvertAll(p => Merge(p.material, p.parts, flags, config, p.name)).ToArray();
+            meshes = Array.ConvertAll(infos, i => i?.ToMesh());
+            if (key is not null) config!.AddMeshes(themeName, key, infos, meshes);
+        }
+
+        for (int k = 0; k < plan.Count; k++)
+        {
+            if (meshes[k] is not { } mesh) continue;
+            AddCombined(mesh, Target(plan[k].material, config));
+            foreach (var p in plan[k].parts) Retire(p);
+        }
+
+        if (toggleAnimatorState && GetComponentInParent<Animator>() is { } animator) Rebind(animator.gameObject);
+        RefreshMaterials();
+    }
+
+    /// <summary>The merged meshes to make, in order: per material (by name, as renderers below list them), runs of parts that fit one mesh.</summary>
+    List<(string name, Material material, List<Part> parts)> Plan()
+    {
+        var toLocal = transform.worldToLocalMatrix;
         var table = new List<(Material material, List<Part> parts)>();
         var byName = new Dictionary<string, int>(StringComparer.Ordinal);
         bool skip = ignoreRoot;
@@ -78,21 +115,14 @@ public sealed class SimpleMeshCombine : Behaviour
             table[entry].parts.Add(new Part(f, r, mesh, f.transform.localToWorldMatrix * toLocal));
         }
 
+        var plan = new List<(string, Material, List<Part>)>();
         foreach (var (material, parts) in table)
         {
             int piece = 0;
             foreach (var chunk in Chunks(parts))
-            {
-                var merged = Merge(chunk, flags);
-                if (merged is null) continue;
-                merged.name = COMBINED_PREFIX + material.name + (piece++ == 0 ? "" : $" ({piece})");
-                AddCombined(merged, material);
-                foreach (var p in chunk) Retire(p);
-            }
+                plan.Add((COMBINED_PREFIX + material.name + (piece++ == 0 ? "" : $" ({piece})"), material, chunk));
         }
-
-        if (toggleAnimatorState && GetComponentInParent<Animator>() is { } animator) Rebind(animator.gameObject);
-        RefreshMaterials();
+        return plan;
     }
 
     /// <summary>Runs of parts that fit one mesh; a part too big on its own is left drawing itself.</summary>
@@ -120,12 +150,82 @@ public sealed class SimpleMeshCombine : Behaviour
         if (chunk.Count > 0) yield return chunk;
     }
 
-    static Mesh? Merge(List<Part> chunk, int flags)
+    /// <summary>A material that is a bake source draws merged with its bake's target material; any other with itself.</summary>
+    static Material Target(Material material, VertexBakeConfig? config)
     {
-        var channels = VertexChannels.Colors | VertexChannels.Normals;
-        if (chunk.Exists(p => p.mesh.UvSpan.Length > 0)) channels |= VertexChannels.UVs;
-        var instances = chunk.ConvertAll(p => new CombineInstance { mesh = p.mesh, transform = p.transform });
-        return VertexFilter.BakeMesh(instances, null, channels, flags, null)?.ToMesh();
+        if (config is null) return material;
+        config.GetBakeSource(material, out int group, out _);
+        return group >= 0 && config.bakeGroups[group].target.material is { } target ? target : material;
+    }
+
+    static VertexFilteredMeshInfo? Merge(Material material, List<Part> parts, int flags, VertexBakeConfig? config, string name)
+    {
+        int group = -1, source = -1;
+        config?.GetBakeSource(material, out group, out source);
+        VertexChannels channels;
+        BakeSource[]? sources = null;
+        if (group >= 0)
+        {
+            sources = config!.bakeGroups[group].sources;
+            channels = config.bakeGroups[group].GetOutputChannels();
+        }
+        else
+        {
+            channels = VertexChannels.Colors | VertexChannels.Normals;
+            if (parts.Exists(p => p.mesh.UvSpan.Length > 0)) channels |= VertexChannels.UVs;
+        }
+        var instances = parts.ConvertAll(p => new CombineInstance { mesh = p.mesh, subMeshIndex = source, transform = p.transform });
+        var info = VertexFilter.BakeMesh(instances, sources, channels, flags, null);
+        if (info is not null) info.name = name;
+        return info;
+    }
+
+    /// <summary>Everything the merged meshes depend on: the look (rules and filters), the state, each part's mesh, place and material.</summary>
+    static ulong Fingerprint(List<(string name, Material material, List<Part> parts)> plan, int flags, VertexBakeConfig config)
+    {
+        var h = new Fnv64();
+        VertexFilter.LoadFilters();
+        h.Add(VertexFilter.lookHash);
+        h.Add(flags);
+        foreach (var (name, material, parts) in plan)
+        {
+            h.Add(name);
+            config.GetBakeSource(material, out int group, out int source);
+            h.Add(group);
+            h.Add(source);
+            foreach (var p in parts)
+            {
+                h.Add(MeshHash(p.mesh));
+                var m = p.transform;
+                h.Add<Matrix4x4>(MemoryMarshal.CreateReadOnlySpan(ref m, 1));
+            }
+        }
+        return h.value;
+    }
+
+    sealed class MeshStamp
+    {
+        public int version;
+        public ulong hash;
+    }
+
+    static readonly ConditionalWeakTable<Mesh, MeshStamp> meshHashes = new();
+
+    /// <summary>A hash of a mesh's geometry and colours, worked out once per mesh version (level parts share their primitives).</summary>
+    static ulong MeshHash(Mesh mesh)
+    {
+        var stamp = meshHashes.GetOrCreateValue(mesh);
+        if (stamp.hash != 0 && stamp.version == mesh.version) return stamp.hash;
+        var h = new Fnv64();
+        h.Add(mesh.name ?? "");
+        h.Add(mesh.VertexSpan);
+        h.Add(mesh.NormalSpan);
+        h.Add(mesh.ColorSpan);
+        h.Add(mesh.UvSpan);
+        for (int s = 0; s < mesh.subMeshCount; s++) h.Add(mesh.TriangleSpan(s));
+        stamp.version = mesh.version;
+        stamp.hash = h.value == 0 ? 1 : h.value;
+        return stamp.hash;
     }
 
     void AddCombined(Mesh mesh, Material material)

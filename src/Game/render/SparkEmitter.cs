@@ -23,11 +23,6 @@ public sealed class SparkEmitter : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Start()
     {
         if (defaultSpark is null)

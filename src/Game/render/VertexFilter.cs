@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Util;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
 
@@ -37,6 +38,9 @@ public static partial class VertexFilter
     static readonly Dictionary<(string name, int state), Choice> choices = new();
     static bool loaded;
 
+    /// <summary>Identifies the rules text and every filter's values: a bake made under another look is not this one.</summary>
+    public static ulong lookHash { get; private set; }
+
     /// <summary>Reads the rules, the snow bit and the filters, once. A missing or malformed rules text is logged and recolours nothing.</summary>
     public static void LoadFilters()
     {
@@ -50,7 +54,17 @@ public static partial class VertexFilter
             var key = f.name.EndsWith("Filter", StringComparison.Ordinal) ? f.name[..^"Filter".Length] : f.name;
             if (!filters.TryAdd(key, f)) Debug.LogWarning($"WARNING: two vertex filters answer to '{key}'; the first one ({filters[key].name}) is used.");
         }
+        var h = new Fnv64();
+        h.Add(rules?.hash ?? "");
+        foreach (var (key, f) in filters.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            h.Add(key);
+            foreach (var v in new[] { f.hueMin, f.hueMax, f.satMin, f.satMax, f.valMin, f.valMax, f.hueMul, f.hueAdd, f.satMul, f.satAdd, f.valMul, f.valAdd }) h.Add(v);
+        }
+        lookHash = h.value;
     }
+
+    static VertexFilter() => EngineHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>Forgets the rules, filters and copies, so the next use reads content again (tests; content changed).</summary>
     public static void ResetStatics()
@@ -58,6 +72,7 @@ public static partial class VertexFilter
         loaded = false;
         rules = null;
         snowState = 0;
+        lookHash = 0;
         filters = new Dictionary<string, VertexFilterSettings>(StringComparer.Ordinal);
         rebakedMeshes.Clear();
         choices.Clear();
@@ -162,10 +177,10 @@ public static partial class VertexFilter
 
     static int StableSeed(string name, int state)
     {
-        uint h = 2166136261;
-        foreach (char c in name) h = (h ^ c) * 16777619;
-        h = (h ^ (uint)state) * 16777619;
-        return (int)h;
+        var h = new Fnv64();
+        h.Add(name);
+        h.Add(state);
+        return (int)h.value;
     }
 
     /// <summary>

@@ -241,6 +241,8 @@ public sealed partial class GameData
         }
     }
 
+    static GameData() => EngineHost.RegisterStaticReset(ResetForTests);
+
     /// <summary>Forgets the record and the cached save directory (tests, after the data directory moved).</summary>
     internal static void ResetForTests()
     {

@@ -97,6 +97,8 @@ public class Global : Behaviour
         Application.OpenURL(url);
     }
 
+    static Global() => EngineHost.RegisterStaticReset(ResetStatics);
+
     /// <summary>Back to a fresh process's state (tests).</summary>
     public static void ResetStatics()
     {

@@ -34,11 +34,6 @@ public sealed class BulletDecalEmitter : Behaviour
 
     protected override void OnDisable() => GameManager.onReset -= Clear;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>One decal at <paramref name="position"/>, lying on the surface whose normal is <paramref name="rotation"/>.</summary>
     public void Emit(Vector3 position, Vector3 rotation)
     {

@@ -96,7 +96,6 @@ public sealed partial class CameraController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
         if (forwardReferenceXForm) Destroy(forwardReferenceXForm!.gameObject);
         if (endMoveforwardReferenceXForm) Destroy(endMoveforwardReferenceXForm!.gameObject);
     }

@@ -46,11 +46,6 @@ public sealed class CasingEjector : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>A casing at <paramref name="refXForm"/>, thrown after <paramref name="delay"/> seconds of game time with <paramref name="force"/>.</summary>
     public void EjectCasing(Transform refXForm, float delay, float force) => StartCoroutine(EjectCasingRoutine(refXForm, delay, force));
 

@@ -123,9 +123,10 @@ public sealed partial class Gun : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
         if (projectilePoolRoot) Destroy(projectilePoolRoot!.gameObject);
     }
+
+    static Gun() => EngineHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>Back to a fresh process's statics: no instance, no listeners (tests, a new host).</summary>
     public static void ResetStatics()

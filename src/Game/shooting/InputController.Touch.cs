@@ -86,6 +86,23 @@ public sealed partial class InputController
     }
 
     /// <summary>True when no active listed button rectangle contains <paramref name="screenPoint"/>.</summary>
+    // Low in the middle of the screen, where the game screen keeps no buttons; the first free one is used.
+    static readonly Vector2[] FREE_TOUCH_POINTS = { new(0.5f, 0.35f), new(0.5f, 0.5f), new(0.35f, 0.45f), new(0.65f, 0.45f) };
+
+    /// <summary>
+    /// A screen point (pixels) where a finger starts an aim instead of pressing a button: where the automatic
+    /// player touches down, and where the controller's trigger puts its finger.
+    /// </summary>
+    public static Vector2 FreeTouchPoint()
+    {
+        foreach (var c in FREE_TOUCH_POINTS)
+        {
+            var p = new Vector2(c.X * Screen.width, c.Y * Screen.height);
+            if (InputPointValid(p)) return p;
+        }
+        return new Vector2(FREE_TOUCH_POINTS[0].X * Screen.width, FREE_TOUCH_POINTS[0].Y * Screen.height);
+    }
+
     public static bool InputPointValid(Vector2 screenPoint) => InputPointValid(screenPoint, uiElementsForChecking());
 
     public static bool InputPointValid(Vector2 screenPoint, IReadOnlyList<RectTransform?>? elements)

@@ -93,6 +93,7 @@ public sealed partial class InputController : Behaviour
         camXForm = cam ? cam!.transform : null;
         canvasScaler = canvas ? canvas!.GetComponent<CanvasScaler>() : null;
         if (crosshair) crosshair!.gameObject.SetActive(false);
+        ZentryStrike.Platform.Input.Input.padFingerStart = FreeTouchPoint;
     }
 
     protected override void OnEnable()
@@ -105,10 +106,7 @@ public sealed partial class InputController : Behaviour
         GameManager.onReset -= ResetValues;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    static InputController() => EngineHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>Back to a fresh process's statics: no instance, no listeners, no game-screen links (tests, a new host).</summary>
     public static void ResetStatics()

@@ -42,6 +42,12 @@ public sealed class WeaponDatabase : DataAsset, IWeaponCatalog
 #pragma warning restore CA2255
     internal static void LinkOnLoad() => Link();
 
+    static WeaponDatabase() => EngineHost.RegisterStaticReset(static () =>
+    {
+        held = null;
+        Link();
+    });
+
     /// <summary>Points the save record at this database (again, after a test reset the links).</summary>
     public static void Link() => GameDataLinks.weaponDatabase = static () => instance;
 

@@ -30,11 +30,6 @@ public sealed class WeaponSelectPreviewSystem : Behaviour
         if (GameData.IsLoaded()) DisplayWeapon(GameData.GetCurrentWeapon());
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>Shows weapon <paramref name="weaponIndex"/> in the arm; a bad entry logs an error and leaves the last one.</summary>
     public void DisplayWeapon(int weaponIndex)
     {

@@ -12,12 +12,6 @@ namespace ZentryStrike.Game.UI;
 public sealed class AdjustCanvasSafeArea : Behaviour
 {
     [NonSerialized] public Rect lastSafeArea;
-    [NonSerialized] RectTransform? enclosing;
-
-    protected override void Awake()
-    {
-        enclosing = transform.parent as RectTransform;
-    }
 
     protected override void Update()
     {
@@ -30,6 +24,7 @@ public sealed class AdjustCanvasSafeArea : Behaviour
     void Fit(Rect safe)
     {
         var rt = RectTransform.Of(gameObject);
+        var enclosing = transform.parent as RectTransform;
         float screenW = Screen.width, screenH = Screen.height;
         // Canvas units per screen pixel; the banner reserve uses it too, so it is the banner's own height in any aspect.
         float s = enclosing is not null ? enclosing.rect.height / screenH : 1f;

@@ -24,6 +24,8 @@ public sealed class AspectRatio : Behaviour
     /// <summary>Scene: the camera to measure; left out, the camera on this object.</summary>
     public Camera? cam;
 
+    [NonSerialized] EngineHost? host;
+
     // Upper bounds, tallest first: the first that holds names the class.
     static readonly (float bound, CurrentAspect aspect)[] classes =
     {
@@ -44,6 +46,7 @@ public sealed class AspectRatio : Behaviour
     protected override void Awake()
     {
         cam ??= GetComponent<Camera>();
+        host = EngineHost.Current;
         Screen.resized += OnScreenResized;
     }
 
@@ -63,8 +66,16 @@ public sealed class AspectRatio : Behaviour
 
     void OnScreenResized()
     {
-        if (this && gameObject.activeInHierarchy) enabled = true;
+        // The screen outlives hosts; a component of a host that has gone lets go instead.
+        if (!this || EngineHost.Current != host)
+        {
+            Screen.resized -= OnScreenResized;
+            return;
+        }
+        if (gameObject.activeInHierarchy) enabled = true;
     }
+
+    static AspectRatio() => EngineHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>Back to no class and no listeners (a new host).</summary>
     public static void ResetStatics()

@@ -4,6 +4,7 @@ namespace ZentryStrike.Game.UI;
 public static class LocalisationKeys
 {
     public const string game_level = "game.level";
+    public const string game_paused = "game.paused";
     public const string game_over_excellent = "game.over.excellent";
     public const string game_over_great = "game.over.great";
     public const string game_over_good = "game.over.good";

@@ -162,6 +162,8 @@ public sealed class UIScreenManager : Behaviour
         HideFeedbackText();
     }
 
+    static UIScreenManager() => EngineHost.RegisterStaticReset(ResetStatics);
+
     /// <summary>Forgets every screen and the history (a new host).</summary>
     public static void ResetStatics()
     {

@@ -8,64 +8,33 @@ namespace ZentryStrike.Platform.Animation;
 /// </summary>
 public sealed class AnimatorSystem : EngineSystem
 {
-    Animator?[] items = new Animator?[16];
-    int count, holes;
+    readonly SlotList<Animator> items = new(16, static (a, s) => a.systemSlot = s);
 
     /// <summary>After path followers (which move characters' roots), so poses and IK see this frame's placement.</summary>
     public override int Order => 0;
 
     /// <summary>Animators evaluated each frame.</summary>
-    public int animatorCount => count - holes;
+    public int animatorCount => items.Live;
 
-    internal void Add(Animator a)
-    {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        a.systemSlot = count;
-        items[count++] = a;
-    }
+    internal void Add(Animator a) => items.Add(a);
 
     internal void Remove(Animator a)
     {
-        int slot = a.systemSlot;
-        if (slot < 0 || slot >= count || !ReferenceEquals(items[slot], a)) return;
-        items[slot] = null;
-        a.systemSlot = -1;
-        holes++;
+        if (items.Remove(a, a.systemSlot)) a.systemSlot = -1;
     }
 
     public override void Animate(float deltaTime)
     {
         // Count and array are re-read each step: an animator enabled by an event joins this pass.
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < items.count; i++)
         {
-            var a = items[i];
+            var a = items.items[i];
             if (a is null) continue;
             try { a.Evaluate(deltaTime); }
             catch (Exception e) { EngineHost.LogHookFailure(a, "Animator", e); }
         }
-        if (holes > 0) Compact();
+        items.Compact();
     }
 
-    void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < count; r++)
-        {
-            var a = items[r];
-            if (a is null) continue;
-            items[w] = a;
-            a.systemSlot = w++;
-        }
-        Array.Clear(items, w, count - w);
-        count = w;
-        holes = 0;
-    }
-
-    public override void Shutdown()
-    {
-        for (int i = 0; i < count; i++)
-            if (items[i] is { } a) { a.systemSlot = -1; a.system = null; }
-        Array.Clear(items, 0, count);
-        count = holes = 0;
-    }
+    public override void Shutdown() => items.Clear(static a => { a.systemSlot = -1; a.system = null; });
 }

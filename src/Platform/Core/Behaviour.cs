@@ -17,7 +17,8 @@ namespace ZentryStrike.Platform.Core;
 /// </list>
 /// <c>OnApplicationPause</c> and <c>OnApplicationQuit</c> arrive when the platform reports them.
 /// Per-frame hooks cost nothing unless a type overrides them. A hook that throws is logged with the
-/// object's name and the frame goes on.
+/// object's name and the frame goes on. A type that keeps its one object in a static field "instance" needs no
+/// clean-up of its own: the engine clears the field when that object is destroyed or its host is disposed.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -81,7 +82,17 @@ public abstract class Behaviour : Component
         OnDisable();
     }
 
-    internal override void EngineDestroy() => OnDestroy();
+    internal override void EngineDestroy()
+    {
+        try { OnDestroy(); }
+        finally { ForgetInstance(); }
+    }
+
+    /// <summary>Clears the type's static "instance" when it is this object (destroyed, or its host gone).</summary>
+    internal void ForgetInstance()
+    {
+        if (hooks.instanceField is { } f && ReferenceEquals(f.GetValue(null), this)) f.SetValue(null, null);
+    }
 
     /// <summary>
     /// Starts a routine on this behaviour: it runs at once up to its first wait, then resumes as its waits

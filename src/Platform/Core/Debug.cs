@@ -51,26 +51,36 @@ public static class Debug
     }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>How a sink shows a line's level: a tag in front, unless the text already begins with its own.</summary>
+public static class LogTag
+{
+    /// <summary>
+    /// "[warn] text" / "[error] text"; information lines as they are. A warning written as "WARNING: ..." (as
+    /// authoring warnings are) or an error as "ERROR: ..." keeps its words without a second tag.
+    /// </summary>
+    public static string Apply(LogLevel level, string message) => level switch
+    {
+        LogLevel.Warning when !message.StartsWith("WARNING:", StringComparison.Ordinal) => "[warn] " + message,
+        LogLevel.Error when !message.StartsWith("ERROR:", StringComparison.Ordinal) => "[error] " + message,
+        _ => message,
+    };
+}
+
+/// <summary>Writes lines at or above <paramref name="minimum"/> to the console: information to standard output, the rest to standard error.</summary>
+public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Information) : ILogSink
 {
     static readonly object gate = new();
 
+    public LogLevel Minimum => minimum;
+
     public void Write(LogLevel level, string message)
     {
-        lock (gate)
-        {
-            var w = level == LogLevel.Information ? Console.Out : Console.Error;
-            w.WriteLine(level switch
-            {
-                LogLevel.Warning => "[warn] " + message,
-                LogLevel.Error => "[error] " + message,
-                _ => message,
-            });
-        }
+        if (level < minimum) return;
+        lock (gate) (level == LogLevel.Information ? Console.Out : Console.Error).WriteLine(LogTag.Apply(level, message));
     }
 }
 
-/// <summary>Appends lines to a file, flushing each one so a crash keeps the tail.</summary>
+/// <summary>Appends lines to a file, each with its time, flushing each one so a crash keeps the tail.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     readonly StreamWriter writer;
@@ -78,13 +88,33 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public FileLogSink(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        Path = System.IO.Path.GetFullPath(path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>
+    /// A fresh log for this run at <paramref name="directory"/>/<paramref name="fileName"/>; the runs before move
+    /// to ".1", ".2", ... and only the last <paramref name="keep"/> runs (this one counted) are kept.
+    /// </summary>
+    public static FileLogSink OpenForRun(string directory, string fileName, int keep)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        if (keep < 1) throw new ArgumentOutOfRangeException(nameof(keep), $"Keeping {keep} runs keeps not even this one.");
+        Directory.CreateDirectory(directory);
+        string At(int run) => System.IO.Path.Combine(directory, run == 0 ? fileName : $"{fileName}.{run}");
+        File.Delete(At(keep - 1));
+        for (int run = keep - 2; run >= 0; run--)
+            if (File.Exists(At(run))) File.Move(At(run), At(run + 1), overwrite: true);
+        return new FileLogSink(At(0));
     }
 
     public void Write(LogLevel level, string message)
     {
-        lock (gate) writer.WriteLine($"{DateTime.UtcNow:O} {level}: {message}");
+        lock (gate) writer.WriteLine($"{DateTime.UtcNow:O} {LogTag.Apply(level, message)}");
     }
 
     public void Dispose()

@@ -2,7 +2,10 @@ namespace ZentryStrike.Platform.Core;
 
 public sealed partial class EngineHost
 {
-    readonly HookList updateList = new(), fixedList = new(), lateList = new();
+    // The behaviours taking each per-frame hook, in the order they were enabled; each knows its slot.
+    readonly SlotList<Behaviour> updateList = new(64, static (b, s) => b.updateSlot = s),
+        fixedList = new(64, static (b, s) => b.fixedSlot = s),
+        lateList = new(64, static (b, s) => b.lateSlot = s);
     readonly List<Component> startQueue = new();
     readonly List<Component> startBatch = new();
 
@@ -48,7 +51,8 @@ public sealed partial class EngineHost
         float capped = MathF.Min(dt, t.maximumDeltaTimeField);
         t.deltaTime = capped * t.timeScaleField;
         t.time += t.deltaTime;
-        t.smoothDeltaTime += (dt - t.smoothDeltaTime) * 0.2f;
+        // Smoothed game time: slow motion slows it and a pause stops it, like the delta it smooths.
+        t.smoothDeltaTime += (t.deltaTime - t.smoothDeltaTime) * 0.2f;
     }
 
     void RunFixedSteps()
@@ -98,7 +102,7 @@ public sealed partial class EngineHost
 
     enum Hook { Update, Fixed, LateUpdate }
 
-    void RunList(HookList list, Hook hook)
+    void RunList(SlotList<Behaviour> list, Hook hook)
     {
         int count = list.count;
         int i = 0;
@@ -128,44 +132,22 @@ public sealed partial class EngineHost
                 i++;
             }
         }
-        if (list.holes > 0) Compact(list, hook);
-    }
-
-    static void Compact(HookList list, Hook hook)
-    {
-        int w = 0;
-        var items = list.items;
-        for (int r = 0; r < list.count; r++)
-        {
-            var b = items[r];
-            if (b is null) continue;
-            items[w] = b;
-            switch (hook)
-            {
-                case Hook.Update: b.updateSlot = w; break;
-                case Hook.Fixed: b.fixedSlot = w; break;
-                default: b.lateSlot = w; break;
-            }
-            w++;
-        }
-        Array.Clear(items, w, list.count - w);
-        list.count = w;
-        list.holes = 0;
+        list.Compact();
     }
 
     internal void RegisterHooks(Behaviour b)
     {
         var h = b.hooks;
-        if (h.Update && b.updateSlot < 0) b.updateSlot = updateList.Add(b);
-        if (h.FixedUpdate && b.fixedSlot < 0) b.fixedSlot = fixedList.Add(b);
-        if (h.LateUpdate && b.lateSlot < 0) b.lateSlot = lateList.Add(b);
+        if (h.Update && b.updateSlot < 0) updateList.Add(b);
+        if (h.FixedUpdate && b.fixedSlot < 0) fixedList.Add(b);
+        if (h.LateUpdate && b.lateSlot < 0) lateList.Add(b);
     }
 
     internal void UnregisterHooks(Behaviour b)
     {
-        if (b.updateSlot >= 0) { updateList.RemoveAt(b.updateSlot); b.updateSlot = -1; }
-        if (b.fixedSlot >= 0) { fixedList.RemoveAt(b.fixedSlot); b.fixedSlot = -1; }
-        if (b.lateSlot >= 0) { lateList.RemoveAt(b.lateSlot); b.lateSlot = -1; }
+        if (updateList.Remove(b, b.updateSlot)) b.updateSlot = -1;
+        if (fixedList.Remove(b, b.fixedSlot)) b.fixedSlot = -1;
+        if (lateList.Remove(b, b.lateSlot)) b.lateSlot = -1;
     }
 
     /// <summary>Number of behaviours receiving Update (for diagnostics and tests).</summary>

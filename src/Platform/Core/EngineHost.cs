@@ -93,10 +93,44 @@ public sealed partial class EngineHost : IDisposable
         Frame(dt);
     }
 
+    /// <summary>
+    /// Ends this host: its systems shut down, and its objects, which are not destroyed, no longer answer as the
+    /// static instances of their types. Disposing the current host also runs every registered static reset
+    /// (see <see cref="RegisterStaticReset"/>), so the next host starts from a fresh process's state.
+    /// </summary>
     public void Dispose()
     {
         ShutdownSystems();
-        if (current == this) current = null;
+        foreach (var b in FindObjects<Behaviour>(true, false))
+            if (b.awoken) b.ForgetInstance();
+        if (current != this) return;
+        current = null;
+        RunStaticResets();
+    }
+
+    static readonly List<Action> staticResets = new();
+
+    /// <summary>
+    /// Adds <paramref name="reset"/> to what disposing the current host runs: game-wide state kept in statics
+    /// (events, caches, records) back to a fresh process's. Register once, from the owning type's static
+    /// constructor, so only types that were used are reset. Resets run in the order registered.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (staticResets)
+            if (!staticResets.Contains(reset)) staticResets.Add(reset);
+    }
+
+    static void RunStaticResets()
+    {
+        Action[] resets;
+        lock (staticResets) resets = staticResets.ToArray();
+        foreach (var r in resets)
+        {
+            try { r(); }
+            catch (Exception e) { Debug.LogError($"Resetting {r.Method.DeclaringType?.Name}.{r.Method.Name} failed: {e}"); }
+        }
     }
 
     void ShutdownSystems()

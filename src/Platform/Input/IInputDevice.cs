@@ -14,6 +14,22 @@ public sealed class InputSnapshot
     /// <summary>Keys pressed and released again since the last poll (a tap between two frames).</summary>
     public readonly HashSet<KeyCode> keysTapped = new();
     public readonly List<RawTouch> touches = new();
+    /// <summary>A game controller is connected; with none the pad fields stay at rest.</summary>
+    public bool padConnected;
+    /// <summary>Controller buttons held: bit <c>1 &lt;&lt; (int)GamepadButton</c>.</summary>
+    public int padButtons;
+    /// <summary>Controller axes by <see cref="GamepadAxis"/>: sticks -1..1 (+Y up), triggers 0..1.</summary>
+    public readonly float[] padAxes = new float[PAD_AXES];
+
+    public const int PAD_AXES = 6;
+
+    public bool PadButton(GamepadButton b) => (padButtons & (1 << (int)b)) != 0;
+
+    public void SetPadButton(GamepadButton b, bool down)
+    {
+        if (down) padButtons |= 1 << (int)b;
+        else padButtons &= ~(1 << (int)b);
+    }
 
     internal void Clear()
     {
@@ -21,6 +37,9 @@ public sealed class InputSnapshot
         keysTapped.Clear();
         touches.Clear();
         scrollDelta = default;
+        padConnected = false;
+        padButtons = 0;
+        Array.Clear(padAxes);
     }
 }
 

@@ -4,7 +4,7 @@ namespace ZentryStrike.Platform.Input;
 /// This frame's input, read once at the start of the frame. The left mouse button is finger 0 (began,
 /// moved, stationary, ended); device touches keep their ids. Positions: pixels, bottom-left origin.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     static readonly InputSnapshot snapshot = new();
     static readonly List<Touch> touchList = new();
@@ -43,6 +43,8 @@ public static class Input
         mouseNow = mouseBefore = 0;
         mousePos = lastMousePos = default;
         mouseWasFinger = false;
+        ResetPad();
+        InputActions.Reset();
     }
 
     internal static void Poll(IInputDevice? device)
@@ -69,7 +71,9 @@ public static class Input
         lastMousePos = mousePos;
         mousePos = snapshot.mousePosition;
 
+        PollPad();
         BuildTouches();
+        InputActions.Update();
     }
 
     static void BuildTouches()
@@ -80,6 +84,16 @@ public static class Input
         bool deviceHasFinger0 = false;
         foreach (var t in snapshot.touches)
             if (t.id == 0) deviceHasFinger0 = true;
+        // The controller's trigger stands in for finger 0 while neither a real finger 0 nor the mouse holds it.
+        if (!deviceHasFinger0 && !(mouseDown || mouseWasFinger))
+        {
+            if (PadFinger() is Vector2 pad)
+            {
+                snapshot.touches.Add(new RawTouch(0, pad));
+                deviceHasFinger0 = true;
+            }
+        }
+        else padFingerDown = false;
 
         foreach (var t in snapshot.touches)
         {

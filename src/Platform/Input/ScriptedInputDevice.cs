@@ -10,6 +10,8 @@ public sealed class ScriptedInputDevice : IInputDevice
     readonly HashSet<KeyCode> tapped = new();
     readonly Dictionary<int, Vector2> fingers = new();
     readonly Queue<Action<ScriptedInputDevice>> queued = new();
+    readonly float[] padAxes = new float[InputSnapshot.PAD_AXES];
+    int padButtons;
 
     public Vector2 MousePosition { get; set; }
     public int MouseButtons { get; set; }
@@ -34,6 +36,24 @@ public sealed class ScriptedInputDevice : IInputDevice
     public void TouchMove(int id, Vector2 position) => fingers[id] = position;
     public void TouchUp(int id) => fingers.Remove(id);
 
+    /// <summary>A game controller is plugged in; its buttons and axes are reported only while it is.</summary>
+    public bool PadConnected { get; set; }
+
+    public void PadButtonDown(GamepadButton b)
+    {
+        PadConnected = true;
+        padButtons |= 1 << (int)b;
+    }
+
+    public void PadButtonUp(GamepadButton b) => padButtons &= ~(1 << (int)b);
+
+    /// <summary>Sets one axis: sticks -1..1 (+Y up), triggers 0..1.</summary>
+    public void PadAxis(GamepadAxis axis, float value)
+    {
+        PadConnected = true;
+        padAxes[(int)axis] = value;
+    }
+
     public void AtNextPoll(Action<ScriptedInputDevice> action) => queued.Enqueue(action);
 
     public void Poll(InputSnapshot snapshot)
@@ -45,5 +65,9 @@ public sealed class ScriptedInputDevice : IInputDevice
         foreach (var k in tapped) snapshot.keysTapped.Add(k);
         tapped.Clear();
         foreach (var (id, p) in fingers) snapshot.touches.Add(new RawTouch(id, p));
+        if (!PadConnected) return;
+        snapshot.padConnected = true;
+        snapshot.padButtons = padButtons;
+        padAxes.CopyTo(snapshot.padAxes, 0);
     }
 }

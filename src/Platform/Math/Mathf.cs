@@ -96,25 +96,36 @@ public static class Mathf
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
         float maxSpeed, float deltaTime)
     {
+        var velocity = new Vector3(currentVelocity, 0f, 0f);
+        float output = Spring(new Vector3(current, 0f, 0f), new Vector3(target, 0f, 0f), ref velocity, smoothTime, maxSpeed, deltaTime).X;
+        currentVelocity = velocity.X;
+        if (target - current > 0f == output > target)
+        {
+            // Arrived (or would overshoot): stop there. Zero, not 0 / deltaTime, so a paused frame gives no NaN.
+            output = target;
+            currentVelocity = 0f;
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// One step of the critically damped spring that both smooth damps take, without the arrival check: the
+    /// change is capped to <paramref name="maxSpeed"/> times <paramref name="smoothTime"/> along its direction.
+    /// </summary>
+    internal static Vector3 Spring(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
         float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float originalTo = target;
+        var change = current - target;
         float maxChange = maxSpeed * smoothTime;
-        change = Clamp(change, -maxChange, maxChange);
+        float sq = change.LengthSquared();
+        if (sq > maxChange * maxChange) change = change / MathF.Sqrt(sq) * maxChange;
         target = current - change;
-        float temp = (currentVelocity + omega * change) * deltaTime;
-        currentVelocity = (currentVelocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if (originalTo - current > 0f == output > originalTo)
-        {
-            // Arrived (or would overshoot): stop there. Zero, not 0 / deltaTime, so a paused frame gives no NaN.
-            output = originalTo;
-            currentVelocity = 0f;
-        }
-        return output;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        return target + (change + temp) * exp;
     }
 
     /// <summary>As the full form, with no speed cap and this frame's game-time delta.</summary>

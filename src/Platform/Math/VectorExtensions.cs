@@ -92,22 +92,10 @@ public static class VectorExtensions
         public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
             float maxSpeed, float deltaTime)
         {
-            smoothTime = MathF.Max(0.0001f, smoothTime);
-            float omega = 2f / smoothTime;
-            float x = omega * deltaTime;
-            float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-            var change = current - target;
-            var originalTo = target;
-            float maxChange = maxSpeed * smoothTime;
-            float sq = change.LengthSquared();
-            if (sq > maxChange * maxChange) change = change / MathF.Sqrt(sq) * maxChange;
-            target = current - change;
-            var temp = (velocity + omega * change) * deltaTime;
-            velocity = (velocity - omega * temp) * exp;
-            var output = target + (change + temp) * exp;
-            if (Vector3.Dot(originalTo - current, output - originalTo) > 0f)
+            var output = Mathf.Spring(current, target, ref velocity, smoothTime, maxSpeed, deltaTime);
+            if (Vector3.Dot(target - current, output - target) > 0f)
             {
-                output = originalTo;
+                output = target;
                 velocity = Vector3.Zero;
             }
             return output;

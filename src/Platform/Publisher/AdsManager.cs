@@ -37,19 +37,8 @@ public sealed class AdsManager
             Later(() => rewardAdFinished(VideoResult.Failed));
             return;
         }
-        Umbrella.Overlay = new PublisherOverlay
-        {
-            kind = PublisherOverlay.Kind.RewardedAd,
-            title = "Rewarded video",
-            body = location,
-            remainingSeconds = Umbrella.Config.rewardedSeconds,
-            endsByItself = true,
-            onClosed = early =>
-            {
-                if (!early) AdEvents.Raise();
-                rewardAdFinished(early ? VideoResult.Skipped : VideoResult.Finished);
-            },
-        };
+        ShowAdOverlay(PublisherOverlay.Kind.RewardedAd, "Rewarded video", location, Umbrella.Config.rewardedSeconds,
+            early => rewardAdFinished(early ? VideoResult.Skipped : VideoResult.Finished));
     }
 
     /// <summary>Shows an interstitial; <paramref name="interstitalFinished"/> runs once it is over or was not shown.</summary>
@@ -64,17 +53,27 @@ public sealed class AdsManager
             Later(interstitalFinished);
             return;
         }
+        ShowAdOverlay(PublisherOverlay.Kind.InterstitialAd, "Advertisement", location, Umbrella.Config.interstitialSeconds,
+            _ => interstitalFinished());
+    }
+
+    /// <summary>
+    /// Covers the game with an ad placeholder that counts <paramref name="seconds"/> down and ends by itself;
+    /// one watched to the end counts as a watched ad. <paramref name="ended"/> learns whether it was closed early.
+    /// </summary>
+    static void ShowAdOverlay(PublisherOverlay.Kind kind, string title, string location, float seconds, Action<bool> ended)
+    {
         Umbrella.Overlay = new PublisherOverlay
         {
-            kind = PublisherOverlay.Kind.InterstitialAd,
-            title = "Advertisement",
+            kind = kind,
+            title = title,
             body = location,
-            remainingSeconds = Umbrella.Config.interstitialSeconds,
+            remainingSeconds = seconds,
             endsByItself = true,
             onClosed = early =>
             {
                 if (!early) AdEvents.Raise();
-                interstitalFinished();
+                ended(early);
             },
         };
     }

@@ -43,6 +43,8 @@ public static class Umbrella
         Debug.Log("Publisher services started");
     }
 
+    static Umbrella() => EngineHost.RegisterStaticReset(static () => Reset());
+
     /// <summary>Back to a fresh, unstarted library (tests, and a new host).</summary>
     public static void Reset(PublisherConfig? config = null)
     {

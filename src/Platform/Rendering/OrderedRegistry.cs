@@ -1,3 +1,5 @@
+using ZentryStrike.Platform.Core;
+
 namespace ZentryStrike.Platform.Rendering;
 
 /// <summary>
@@ -6,27 +8,21 @@ namespace ZentryStrike.Platform.Rendering;
 /// </summary>
 internal sealed class OrderedRegistry<T> where T : class
 {
-    readonly List<T?> items = new();
     readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
-    int holes;
+    readonly SlotList<T> items;
 
-    public int Count => items.Count - holes;
+    public OrderedRegistry() => items = new SlotList<T>(8, (it, s) => slots[it] = s);
+
+    public int Count => items.Live;
 
     public bool Add(T item)
     {
         if (slots.ContainsKey(item)) return false;
-        slots[item] = items.Count;
         items.Add(item);
         return true;
     }
 
-    public bool Remove(T item)
-    {
-        if (!slots.Remove(item, out int slot)) return false;
-        items[slot] = null;
-        holes++;
-        return true;
-    }
+    public bool Remove(T item) => slots.Remove(item, out int slot) && items.Remove(item, slot);
 
     public bool Contains(T item) => slots.ContainsKey(item);
 
@@ -34,35 +30,20 @@ internal sealed class OrderedRegistry<T> where T : class
     {
         items.Clear();
         slots.Clear();
-        holes = 0;
     }
 
     /// <summary>Slots to walk after <see cref="Compact"/>: read each with <see cref="At"/>, skipping nulls (removed since).</summary>
-    public int SlotCount => items.Count;
+    public int SlotCount => items.count;
 
-    public T? At(int slot) => items[slot];
+    public T? At(int slot) => items.At(slot);
 
     public IEnumerable<T> Items()
     {
         Compact();
-        for (int i = 0; i < items.Count; i++)
-            if (items[i] is { } it) yield return it;
+        for (int i = 0; i < items.count; i++)
+            if (items.At(i) is { } it) yield return it;
     }
 
     /// <summary>Closes the holes; call before a walk by slot.</summary>
-    public void Compact()
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < items.Count; r++)
-        {
-            var it = items[r];
-            if (it is null) continue;
-            items[w] = it;
-            slots[it] = w;
-            w++;
-        }
-        items.RemoveRange(w, items.Count - w);
-        holes = 0;
-    }
+    public void Compact() => items.Compact();
 }

@@ -1,3 +1,5 @@
+using ZentryStrike.Platform.Core;
+
 namespace ZentryStrike.Platform.Storage;
 
 /// <summary>Raised when the game asks the platform bridge for a class or field it does not have.</summary>
@@ -16,7 +18,11 @@ public sealed class PlatformClass : IDisposable
     static readonly Dictionary<string, Dictionary<string, Func<object?[], object?>>> calls = new(StringComparer.Ordinal);
     static readonly HashSet<string> granted = new(StringComparer.Ordinal);
 
-    static PlatformClass() => ResetAnswers();
+    static PlatformClass()
+    {
+        ResetAnswers();
+        EngineHost.RegisterStaticReset(ResetAnswers);
+    }
 
     readonly Dictionary<string, object?>? fields;
     readonly Dictionary<string, Func<object?[], object?>>? methods;

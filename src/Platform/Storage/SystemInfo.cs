@@ -14,6 +14,8 @@ public static class SystemInfo
         set => memoryOverride = value;
     }
 
+    static SystemInfo() => EngineHost.RegisterStaticReset(ResetOverrides);
+
     public static void ResetOverrides() => memoryOverride = null;
 
     public static string deviceModel => Environment.MachineName;

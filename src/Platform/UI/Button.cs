@@ -18,4 +18,11 @@ public class Button : Selectable, IPointerClickHandler
         if (!isActiveAndEnabled || !IsInteractable()) return;
         onClick.Invoke();
     }
+
+    public override bool OnSubmit()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
+        onClick.Invoke();
+        return true;
+    }
 }

@@ -13,7 +13,7 @@ namespace ZentryStrike.Platform.UI;
 /// One enabled event system is <see cref="current"/>; disabling it (the screen fader does during fades)
 /// releases every held pointer without clicks and stops dispatch. Main thread only.
 /// </summary>
-public sealed class EventSystem : Behaviour
+public sealed partial class EventSystem : Behaviour
 {
     /// <summary>Pixels a pressed pointer must move before a drag starts.</summary>
     public int pixelDragThreshold = 10;
@@ -39,6 +39,7 @@ public sealed class EventSystem : Behaviour
     protected internal override void OnDisable()
     {
         ReleaseAll();
+        currentSelected = null;
         var ui = UISystem.Current;
         if (ui.eventSystem == this) ui.eventSystem = null;
     }
@@ -47,6 +48,7 @@ public sealed class EventSystem : Behaviour
     {
         if (UISystem.Current.eventSystem != this) return;
         Process();
+        ProcessActions();
     }
 
     /// <summary>True when any finger (or, with none down, the mouse) is over a user-interface raycast target.</summary>
@@ -131,6 +133,8 @@ public sealed class EventSystem : Behaviour
 
     void Press(UISystem ui, PointerEventData data, Vector2 p)
     {
+        // A finger or the mouse took over from the keys: the selection is theirs no more.
+        currentSelected = null;
         if (data.pointerPress is not null || data.dragging) Release(ui, data, data.position, click: false);
         data.position = p;
         data.delta = Vector2.Zero;

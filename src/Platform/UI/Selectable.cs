@@ -22,6 +22,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public Graphic? targetGraphic;
     /// <summary>Drawn size while pressed, as a fraction (1 keeps the size).</summary>
     public float pressedScale = 1f;
+    /// <summary>Drawn size while selected by the keys or the controller, so the selection shows from across the room.</summary>
+    public float selectedScale = 1.08f;
 
     [NonSerialized] readonly HashSet<int> pointersInside = new();
     [NonSerialized] readonly HashSet<int> pointersDown = new();
@@ -45,6 +47,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             if (!IsInteractable()) return SelectionState.Disabled;
             if (pointersDown.Count > 0 && pointersInside.Count > 0) return SelectionState.Pressed;
             if (pointersInside.Count > 0) return SelectionState.Highlighted;
+            if (EventSystem.current is { } es && es.currentSelected == this) return SelectionState.Selected;
             return SelectionState.Normal;
         }
     }
@@ -57,12 +60,14 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected internal override void OnEnable()
     {
+        UISystem.Current.selectables.Add(this);
         snapped = false;
         ApplyState(0f);
     }
 
     protected internal override void OnDisable()
     {
+        UISystem.Current.selectables.Remove(this);
         pointersInside.Clear();
         pointersDown.Clear();
         if (tinted is not null) tinted.stateTint = Color.white;
@@ -89,7 +94,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         };
         target *= float.IsFinite(c.colorMultiplier) ? c.colorMultiplier : 1f;
         if (transition == Transition.None) target = Color.white;
-        float scaleTarget = state == SelectionState.Pressed && pressedScale > 0f && float.IsFinite(pressedScale) ? pressedScale : 1f;
+        float scaleTarget = state switch
+        {
+            SelectionState.Pressed when pressedScale > 0f && float.IsFinite(pressedScale) => pressedScale,
+            SelectionState.Selected when selectedScale > 0f && float.IsFinite(selectedScale) => selectedScale,
+            _ => 1f,
+        };
 
         if (target != toTint || scaleTarget != toScale)
         {
@@ -110,6 +120,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         tinted = g;
         if (g is not null) g.stateTint = tint;
     }
+
+    /// <summary>Confirm pressed while this control is selected: true when it did something (a button clicks, a toggle flips).</summary>
+    public virtual bool OnSubmit() => false;
+
+    /// <summary>A direction pressed while this control is selected: true when the control used it (a slider steps) instead of the selection moving on.</summary>
+    public virtual bool OnMove(Input.InputAction direction) => false;
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {

@@ -114,6 +114,20 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
+    /// <summary>Keys and controller: the directions along the slider step it by a tenth of its range (or one whole number).</summary>
+    public override bool OnMove(Input.InputAction direction)
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
+        int sign = Axis == 0
+            ? direction == Input.InputAction.Right ? 1 : direction == Input.InputAction.Left ? -1 : 0
+            : direction == Input.InputAction.Up ? 1 : direction == Input.InputAction.Down ? -1 : 0;
+        if (sign == 0) return false;
+        if (Reversed) sign = -sign;
+        float step = wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
+        value += sign * step;
+        return true;
+    }
+
     public void OnDrag(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;

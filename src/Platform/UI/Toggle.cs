@@ -46,4 +46,11 @@ public class Toggle : Selectable, IPointerClickHandler
         if (!isActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;
     }
+
+    public override bool OnSubmit()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
+        isOn = !isOn;
+        return true;
+    }
 }

@@ -35,6 +35,21 @@ public sealed class UISystem : EngineSystem
 
     public override int Order => 100;
 
+    /// <summary>Enabled controls, in the order they were enabled: what the keys and the controller can select.</summary>
+    internal readonly List<Selectable> selectables = new();
+
+    /// <summary>Enabled <see cref="ActionButton"/>s, in the order they were enabled.</summary>
+    internal readonly List<ActionButton> actionButtons = new();
+
+    /// <summary>The sorting order of the root canvas that draws <paramref name="go"/> (0 when none does).</summary>
+    internal static int SortingOrderOf(GameObject go)
+    {
+        Canvas? root = null;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c && c) root = c;
+        return root is not null ? root.sortingOrder : 0;
+    }
+
     public override void Shutdown() => Screen.resized -= OnScreenResized;
 
     internal void Register(Canvas c)

@@ -18,21 +18,9 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
     public AutoPlayerEndToEndTests(ITestOutputHelper output)
     {
         this.output = output;
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
-        WeaponDatabase.Link();
     }
 
-    public void Dispose()
-    {
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     /// <summary>What one level's play came to, counted from the outside: releases, bullets, deaths.</summary>
     sealed record LevelTally(int level, int releases, int bullets, int struck, int enemyDeaths, int shots, int hits, int kills, int propKills, int enemies, float accuracy);

@@ -12,8 +12,9 @@ using ZentryStrike.Platform.Storage;
 namespace ZentryStrike.Game.Tests.Fixtures;
 
 /// <summary>
-/// A fresh world for one game test: a new host, a captured log, a private data directory, fresh publisher,
-/// game manager, quality and level database state. Disposing puts the shared state back.
+/// A fresh world for one game test: a new host, a captured log, a private data directory, the shipped content
+/// and a seeded random source. Disposing the host takes the game's static state with it (see
+/// <see cref="EngineHost.RegisterStaticReset"/>); the rest of the shared state is put back here.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
@@ -30,14 +31,6 @@ public sealed class GameFixture : IDisposable
         AppPaths.Override(dataDir);
         PlayerPrefs.Reload();
         Debug.SetSinks(log);
-        Umbrella.Reset();
-        GameManager.ResetStatics();
-        AudioManager.ResetStatics();
-        Global.ResetStatics();
-        QualityManager.ResetStatics();
-        LevelDatabase.ClearInstances();
-        GameData.ResetForTests();
-        SystemInfo.ResetOverrides();
         Resources.UnloadAll();
         // The same draws in every run, whatever ran before: a test repeats exactly.
         Random.InitState(SEED);
@@ -99,16 +92,8 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        // The host takes the game's statics with it (instances, events, records): the next test starts fresh.
         host.Dispose();
-        ForgetSceneSingletons();
-        Umbrella.Reset();
-        GameManager.ResetStatics();
-        AudioManager.ResetStatics();
-        Global.ResetStatics();
-        QualityManager.ResetStatics();
-        LevelDatabase.ClearInstances();
-        GameData.ResetForTests();
-        SystemInfo.ResetOverrides();
         Resources.UnloadAll();
         ContentRoot.Override(null);
         Debug.SetSinks(new ConsoleLogSink());
@@ -116,18 +101,5 @@ public sealed class GameFixture : IDisposable
         PlayerPrefs.Reload();
         Application.targetFrameRate = 60;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    // Behaviours that reach each other through a static instance. Left set, the next test's objects would find
-    // this host's (a casing ejector whose casings live in this host's disposed physics world, say).
-    static readonly System.Reflection.FieldInfo[] sceneSingletons = typeof(GameManager).Assembly.GetTypes()
-        .Where(t => typeof(Behaviour).IsAssignableFrom(t))
-        .Select(t => t.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
-        .Where(f => f is not null && !f.IsInitOnly && typeof(Behaviour).IsAssignableFrom(f.FieldType))
-        .ToArray()!;
-
-    static void ForgetSceneSingletons()
-    {
-        foreach (var f in sceneSingletons) f.SetValue(null, null);
     }
 }

@@ -10,12 +10,8 @@ public sealed class GlobalServicesTests : IDisposable
 {
     readonly GameFixture f = new();
 
-    public GlobalServicesTests() => Global.ResetStatics();
-
     public void Dispose()
     {
-        Global.ResetStatics();
-        PlatformClass.ResetAnswers();
         Handheld.sleepTimeout = SleepTimeout.SystemSetting;
         f.Dispose();
     }

@@ -22,7 +22,6 @@ public class ProjectileTests
 
         public Range(bool withGameManager = true)
         {
-            Gun.ResetStatics();
             if (withGameManager) w.MakeGameManager();
             Wall(new Vector3(-2.5f, 1.5f, 0f));
             Wall(new Vector3(2.5f, 1.5f, 0f));
@@ -90,7 +89,6 @@ public class ProjectileTests
         public void Dispose()
         {
             w.Dispose();
-            Gun.ResetStatics();
         }
     }
 

@@ -85,6 +85,24 @@ public sealed class FaderTests : IDisposable
     }
 
     [Fact]
+    public void ACutFadesCallbackThatStartsAFade_IsCutToo_SoOnlyTheNewFadeRuns()
+    {
+        var fader = MakeFader();
+        var calls = new List<string>();
+        fader.FadeOut(0.5f, false, true, () => fader.FadeIn(0.5f, false, true, () => calls.Add("nested")));
+        f.Step(3, 1f / 60f);
+
+        fader.FadeOut(0.2f, false, false, () => calls.Add("last"));
+        Assert.Equal(new[] { "nested" }, calls);
+        var covers = new List<float>();
+        FramesUntilDone(fader, 1f / 60f, covers);
+
+        // One step of 1/12 a frame from the call on, never pulled back by a second routine.
+        Assert.Equal(Enumerable.Range(2, 11).Select(n => MathF.Min(1f, n / 12f)), covers.Take(11), new Tolerance());
+        Assert.Equal(new[] { "nested", "last" }, calls);
+    }
+
+    [Fact]
     public void Fades_RunOnRealTime_AndALongFrameTakesOnlyOneThirtiethOfASecond()
     {
         var fader = MakeFader();

@@ -107,6 +107,26 @@ public sealed class UIScreenManagerTests : IDisposable
     }
 
     [Fact]
+    public void AfterASceneChange_TheNewScreensReplaceTheOld_AndBackSkipsScreensThatHaveGone()
+    {
+        var (first, _, _) = Build();
+        UIScreenManager.Open<ScreenB>();
+        EngineObject.Destroy(first.gameObject);
+        f.Step(1);
+
+        var (second, a2, b2) = Build();
+        Assert.Same(a2, UIScreenManager.Get<ScreenA>());
+        second.Back();   // only screens of the scene that has gone lie below
+        Assert.Same(a2, second.current);
+        Assert.True(a2.gameObject.activeSelf);
+
+        UIScreenManager.Open<ScreenB>();
+        second.Back();
+        Assert.Same(a2, second.current);
+        Assert.False(b2.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void CloseAll_HidesEverything_AndForgetsTheHistory()
     {
         var (m, a, b) = Build();

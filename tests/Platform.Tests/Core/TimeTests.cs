@@ -33,6 +33,17 @@ public sealed class TimeTests : IDisposable
         if (expected > 0) Assert.Equal(0.02f, c.seenDelta);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void SmoothDelta_SettlesOnTheScaledDelta(float scale)
+    {
+        Time.timeScale = scale;
+        f.host.Step(60, 0.02f);
+        Assert.Equal(0.02f * scale, Time.smoothDeltaTime, 4);
+    }
+
     [Fact]
     public void FixedStep_CanChangeAtRunTime()
     {

@@ -20,7 +20,6 @@ public sealed class AudioRig : IDisposable
 
     public AudioRig()
     {
-        ClearSingletons();
         dataDir = Path.Combine(Path.GetTempPath(), "zs-audio-" + Guid.NewGuid().ToString("N"));
         AppPaths.Override(dataDir);
         PlayerPrefs.Reload();
@@ -35,17 +34,10 @@ public sealed class AudioRig : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ClearSingletons();
         Debug.SetSinks(new ConsoleLogSink());
         AppPaths.Override(null);
         PlayerPrefs.Reload();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    static void ClearSingletons()
-    {
-        AudioManager.ResetStatics();
-        GameManager.ResetStatics();
     }
 
     public int rate => audio.mixer.sampleRate;

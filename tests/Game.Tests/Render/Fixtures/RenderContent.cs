@@ -6,7 +6,7 @@ namespace ZentryStrike.Game.Tests.Render.Fixtures;
 
 /// <summary>
 /// A throwaway content folder for one rendering test, with a fresh engine host and a captured log; the rules
-/// cache, the filters and the resources are forgotten on both ends so nothing leaks between tests.
+/// cache and the filters go with the host, the resources are forgotten on both ends, so nothing leaks between tests.
 /// </summary>
 public sealed class RenderContent : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class RenderContent : IDisposable
         Directory.CreateDirectory(root);
         ContentRoot.Override(root);
         Debug.SetSinks(log);
-        Forget();
+        Resources.UnloadAll();
     }
 
     /// <summary>Writes <paramref name="text"/> as the file of <paramref name="resourcePath"/> with <paramref name="extension"/>.</summary>
@@ -50,19 +50,12 @@ public sealed class RenderContent : IDisposable
     public IEnumerable<string> Errors => log.Messages(LogLevel.Error);
     public IEnumerable<string> Warnings => log.Messages(LogLevel.Warning);
 
-    static void Forget()
-    {
-        Resources.UnloadAll();
-        GenerationRules.ResetStatics();
-        VertexFilter.ResetStatics();
-        Global.ResetStatics();
-    }
-
     public void Dispose()
     {
-        Forget();
+        Resources.UnloadAll();
         ContentRoot.Override(null);
         Debug.SetSinks(new ConsoleLogSink());
+        // The rules cache and the resource root go with the host.
         host.Dispose();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }

@@ -21,9 +21,8 @@ public sealed class SaveFixture : IDisposable
         root = Path.Combine(Path.GetTempPath(), "zs-save-" + Guid.NewGuid().ToString("N"));
         AppPaths.Override(root);
         PlayerPrefs.Reload();
-        PlatformClass.ResetAnswers();
+        // The save record on its own, without the game's links.
         GameDataLinks.Reset();
-        GameData.ResetForTests();
         Debug.SetSinks(log);
         host = new EngineHost();
         new GameObject("Global").AddComponent<Global>();
@@ -55,11 +54,9 @@ public sealed class SaveFixture : IDisposable
     public void Dispose()
     {
         Persist.WaitForPendingWrites(30_000);
+        // Disposing the host links the game again and forgets the record.
         host.Dispose();
         Debug.SetSinks(new ConsoleLogSink());
-        GameDataLinks.Reset();
-        GameData.ResetForTests();
-        PlatformClass.ResetAnswers();
         AppPaths.Override(null);
         PlayerPrefs.Reload();
         try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

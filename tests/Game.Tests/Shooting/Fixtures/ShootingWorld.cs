@@ -30,11 +30,6 @@ public sealed class ShootingWorld : IDisposable
 
     public ShootingWorld(Action<ShootingWorld>? beforeWeapon = null, int weapon = 0)
     {
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
-        WeaponDatabase.Link();
         gm = game.MakeGameManager();
         gm.inGame = true;
         gm.gameStarted = true;
@@ -165,12 +160,5 @@ public sealed class ShootingWorld : IDisposable
     /// <summary>Bullets of the gun's pool flying now.</summary>
     public int BulletsInFlight => gun.projectilePool.Count(p => p && p!.activeSelf);
 
-    public void Dispose()
-    {
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 }

@@ -1,0 +1,79 @@
+using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Tests.Fixtures;
+using ZentryStrike.Game.UI;
+
+namespace ZentryStrike.Game.Tests.UI;
+
+/// <summary>The shipped main scene's interface, headless: screens, the fader around level loads, the tips through the real input path.</summary>
+public sealed class MainSceneInterfaceTests : IDisposable
+{
+    const float DT = 1f / 30f;
+    readonly GameFixture f = new();
+
+    public MainSceneInterfaceTests() => UIScreenManager.ResetStatics();
+
+    public void Dispose()
+    {
+        UIScreenManager.ResetStatics();
+        f.Dispose();
+    }
+
+    static float Cover => Fader.instance!.image!.enabled ? Fader.instance.image.color.a : 0f;
+
+    [Fact]
+    public void TheFirstLevel_LoadsBehindAWhiteCover_OnThePlayScreen_AndFadesIn()
+    {
+        Screen.SetSize(540, 960);
+        GameBoot.Start(skipSplash: true, level: 0);
+        var fader = Fader.instance!;
+        Assert.Equal(1f, Cover);
+        Assert.Equal(Color.white, fader.image!.color);
+        Assert.True(UIScreenManager.IsOnScreen<PlayScreen>());
+
+        Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 120, DT));
+        Assert.True(fader.fadeInProgress);
+        Assert.True(f.StepUntil(() => !fader.fadeInProgress, 30, DT));
+        Assert.Equal(0f, Cover);
+        Assert.Equal("LEVEL 1", UIScreenManager.Get<PlayScreen>()!.levelText!.text);
+        Assert.Equal(AspectRatio.CurrentAspect.Aspect_9_16, AspectRatio.currentAspect);
+    }
+
+    [Fact]
+    public void OnTheFirstLevel_TheAimTipComesWithoutATouch_AndHoldingAFingerBringsTheFireTip()
+    {
+        GameBoot.Start(skipSplash: true, level: 0);
+        var gm = GameManager.instance!;
+        Assert.True(f.StepUntil(() => gm is { gameStarted: true, movingInSegment: false } && gm.currentActionSegment, 900, DT));
+        var tips = ControlTips.instance!;
+        Assert.True(f.StepUntil(() => tips.aimTip!.activeSelf, 60, DT));
+
+        f.input.TouchDown(0, new Vector2(270, 480));
+        f.Step(2, DT);
+        Assert.False(tips.aimTip!.activeSelf);
+        Assert.True(f.StepUntil(() => tips.fireTip!.activeSelf, 60, DT));
+
+        f.input.TouchUp(0);
+        f.Step(2, DT);
+        Assert.False(tips.fireTip!.activeSelf);
+    }
+
+    [Fact]
+    public void RepeatingALevel_CoversTheViewInWhiteFirst_AndReloadsBehindIt()
+    {
+        GameBoot.Start(skipSplash: true, level: 0);
+        var gm = GameManager.instance!;
+        Assert.True(f.StepUntil(() => gm.gameStarted && !Fader.instance!.fadeInProgress, 900, DT));
+        int starts = 0;
+        GameManager.onLevelStart += () => starts++;
+
+        gm.RepeatLevel();
+        Assert.True(Fader.instance!.fadeInProgress);
+        Assert.False(Fader.instance.fadeIn);
+        Assert.True(f.StepUntil(() => Cover == 1f, 10, DT));
+        Assert.Equal(0, starts);
+
+        Assert.True(f.StepUntil(() => starts == 1, 300, DT));
+        Assert.True(Fader.instance.fadeIn);
+        Assert.True(f.StepUntil(() => Cover == 0f, 30, DT));
+    }
+}
