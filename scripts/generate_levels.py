@@ -166,22 +166,27 @@ def lamp(name, x, y, z, color="#FFF8E0", size=(1.2, 0.05, 0.3)):
 # ---------------------------------------------------------------- triggers
 
 def door(name, z, width, height, frame, panel, opening=2.2):
-    """A doorway in a wall across the room at z: the wall pieces, a closed panel and its open twin, and the
-    player trigger before it that swaps them. Returns (nodes, trigger node)."""
+    """A doorway in a wall across the room at z: the wall pieces, and the player trigger before it with the
+    closed panel and its open twin that it swaps. The panels ride the trigger, outside the level's geometry,
+    which is merged into one mesh when it loads: a merged panel would stay drawn once switched off.
+    Returns (nodes, trigger node)."""
     side = (width - opening) / 2
     wall = [
         box("WallL", (-(opening / 2 + side / 2), height / 2, z), (side, height, 0.3), frame),
         box("WallR", ((opening / 2 + side / 2), height / 2, z), (side, height, 0.3), frame),
         box("Lintel", (0, 2.3 + (height - 2.3) / 2, z), (opening, height - 2.3, 0.3), frame),
     ]
-    closed = box("Closed", (0, 1.15, z), (opening - 0.1, 2.3, 0.08), panel)
-    opened = box("Open", (-(opening / 2) + 0.06, 1.15, z - (opening - 0.1) / 2), (0.08, 2.3, opening - 0.1), panel, active=False)
-    g = group(name, wall + [closed, opened])
-    trigger = node(name + "Trigger", (0, 1.0, z - 2.2), layer=LAYER_PLAYER_TRIGGER,
+    at = (0, 1.0, z - 2.2)
+    closed = box("Closed", (0, 1.15 - at[1], z - at[2]), (opening - 0.1, 2.3, 0.08), panel)
+    opened = box("Open", (-(opening / 2) + 0.06, 1.15 - at[1], z - (opening - 0.1) / 2 - at[2]), (0.08, 2.3, opening - 0.1), panel,
+                 active=False)
+    g = group(name, wall)
+    here = f"Triggers/{name}Trigger"
+    trigger = node(name + "Trigger", at, layer=LAYER_PLAYER_TRIGGER, children=[closed, opened],
                    components=[{"$type": "BoxCollider", "m_IsTrigger": True, "m_Size": [3, 2.4, 1.0]},
                                {"$type": "PlayerTrigger", "doorTrigger": True, "doorTriggerDelay": 0.1,
-                                "objectsToActivate": [{"$node": f"Geometry/{name}/Open"}],
-                                "objectsToDeActivate": [{"$node": f"Geometry/{name}/Closed"}]}])
+                                "objectsToActivate": [{"$node": f"{here}/Open"}],
+                                "objectsToDeActivate": [{"$node": f"{here}/Closed"}]}])
     return g, trigger
 
 
@@ -210,8 +215,9 @@ def spline_node(points):
 def cover_node(kind, x, z, color, height_low=1.0, height_tall=2.2, low_width=1.8):
     if kind == "Up":
         return box("Cover", (x, height_low / 2, z + 1.0), (low_width, height_low, 0.5), color, layer=LAYER_WALL)
-    if kind == "Left":   # stepping out to the left: cover in front, reaching right
-        return box("Cover", (x + 0.45, height_tall / 2, z + 1.0), (1.1, height_tall, 0.5), color)
+    if kind == "Left":   # stepping out to the left: cover in front of the player, ending short of the resting
+        # view, which looks past its right edge over the player's right shoulder
+        return box("Cover", (x - 0.15, height_tall / 2, z + 1.0), (0.8, height_tall, 0.5), color)
     if kind == "Right":
         return box("Cover", (x - 0.45, height_tall / 2, z + 1.0), (1.1, height_tall, 0.5), color)
     return None
@@ -251,6 +257,8 @@ def segment_json(name, stop, points, zstop, zroom_end, cover_color, kids=None, e
 
 
 DOOR_X = {"Office": 0.0, "Shipyard": 0.0, "Sewer": -2.3, "Alley": 0.0}
+# How far before and after a doorway the track runs straight through it.
+DOOR_RUN = 1.2
 
 
 def around_cover(stop, dx, theme=None):
@@ -262,7 +270,9 @@ def around_cover(stop, dx, theme=None):
             return (stop.x - 0.85, 0, None)
         return (stop.x + (1.45 if stop.x <= dx else -1.45), 0, None)
     if stop.cover == "Left":
-        return (stop.x - 0.9, 0, None)
+        # Past the cover's right edge, on the camera's side: the camera behind the right shoulder then never
+        # ends up behind the cover on the way out.
+        return (stop.x + 0.9, 0, None)
     if stop.cover == "Right":
         return (stop.x + 0.9, 0, None)
     return None
@@ -274,9 +284,11 @@ def leave_points(stop, zs, dx, door_z, theme=None):
     a = around_cover(stop, dx, theme)
     if a:
         pts.append((a[0], 0, zs + 1.4))
-        pts.append(((a[0] + dx) / 2, 0, (zs + 1.4 + door_z) / 2))
+        pts.append(((a[0] + dx) / 2, 0, (zs + 1.4 + door_z - DOOR_RUN) / 2))
     else:
-        pts.append(((stop.x + dx) / 2, 0, (zs + door_z) / 2))
+        pts.append(((stop.x + dx) / 2, 0, (zs + door_z - DOOR_RUN) / 2))
+    # Straight through the doorway: the camera behind the player then looks through it, not across it at a wall.
+    pts.append((dx, 0, door_z - DOOR_RUN))
     pts.append((dx, 0, door_z))
     return pts
 
@@ -310,7 +322,8 @@ def build_level(name, theme, stops, room, has_intermission=True, extra_geometry=
             # is measured from the track's direction at the stop, and this leg is too short to turn on its own.
             return [(0, 0, 0), (dx, 0, 1.6), (x1, 0, (1.6 + zs) * 0.5), (x1, 0, zs)]
         door_z = rooms[i][0]
-        return leave_points(stops[i - 1], stop_z[i - 1], dx, door_z, theme) + [((x1 + dx) * 0.5, 0, (door_z + zs) / 2), (x1, 0, zs)]
+        # The track comes straight down the room at its end, so the player arrives facing the room.
+        return leave_points(stops[i - 1], stop_z[i - 1], dx, door_z, theme) + [((x1 + dx) * 0.5, 0, (door_z + zs) / 2), (x1, 0, zs - 0.8), (x1, 0, zs)]
 
     names = [f"Segment{i + 1}" for i in range(len(stops))]
     path = "/".join(names)

@@ -11,6 +11,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "characters"))
 from jsonout import _fmt  # noqa: E402  one JSON layout for all generated content
+import costumes  # noqa: E402  the player's costume, whose sleeve and skin the gun hand wears
 
 ROOT = os.path.normpath(os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
@@ -292,8 +293,9 @@ def casing_sound():
 
 # ---------------------------------------------------------------------------------------------- arms
 
-SKIN = "#C99A74"
-SLEEVE = "#2E3A4A"
+# The gun hand is the player's own: it wears the player costume's sleeve and skin.
+SKIN = costumes.PLAYER_SKIN
+SLEEVE = costumes.PLAYER_SLEEVE
 GLOVE = "#25282C"
 
 

@@ -301,11 +301,25 @@ public sealed partial class CameraController : Behaviour
         if (reference) X.position = AimMath.Lerp(X.position, reference!.position, udt * S.posRate);
     }
 
-    // Out of a level, or just arrived at a stop: the view comes round to the path and widens.
+    // Out of a level, or just arrived at a stop: the view comes round to the path, tipped down as the resting
+    // place is, and widens.
     void LookAlongPath(float udt)
     {
-        X.rotation = AimMath.Slerp(X.rotation, Quaternion.LookRotation(PathForward), Time.deltaTime * S.movementLookRate);
+        X.rotation = AimMath.Slerp(X.rotation, RestingRotation(PathForward), Time.deltaTime * S.movementLookRate);
         FieldOfView = Mathf.Lerp(FieldOfView, S.maxFOV, udt * S.fovRate);
+    }
+
+    /// <summary>
+    /// Looking along <paramref name="forward"/> (level), tipped up or down by the resting place's own pitch, a
+    /// scene value: a view held level wastes the upper half of a tall window on the ceiling.
+    /// </summary>
+    Quaternion RestingRotation(Vector3 forward)
+    {
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        if (level.LengthSquared() < 1e-8f) level = Vector3.UnitZ;
+        float pitch = positionRefOut ? positionRefOut!.localEulerAngles.X : 0f;
+        if (pitch > 180f) pitch -= 360f;
+        return Quaternion.LookRotation(Vector3.Normalize(level), Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Mathf.Deg2Rad);
     }
 
     /// <summary>At a stop: the zoom ray picks what the view may frame, the drag turns the view, the field of view follows.</summary>
@@ -408,7 +422,16 @@ public sealed partial class CameraController : Behaviour
         if (moving) SegmentMovement();
     }
 
-    /// <summary>While walking: the view turns from where it looked at the start toward the end of the path and widens.</summary>
+    /// <summary>How far ahead on the track the walking view looks (metres).</summary>
+    const float LOOK_AHEAD = 5f;
+
+    /// <summary>
+    /// While walking: the view comes round from wherever it was to look along the track a few metres ahead of
+    /// the player, and over the walk (<see cref="CameraSettings.movelookBlend"/>) into the resting view of the
+    /// stop it walks to, turning at <see cref="CameraSettings.movementLookRate"/> so it never snaps; it stays
+    /// level but for the resting pitch, so it does not dip to the floor or swing into the walls beside a bend.
+    /// The view widens to the walking angle.
+    /// </summary>
     void SegmentMovement()
     {
         var gm = GameManager.instance;
@@ -419,17 +442,30 @@ public sealed partial class CameraController : Behaviour
         {
             spline!.Evaluate(1f, endSample);
             endMoveforwardReferenceXForm!.SetPositionAndRotation(endSample.position + Vector3.UnitY * gm!.playerGroundHeight, endSample.rotation);
-            var local = positionRefOut ? positionRefOut!.localPosition : Vector3.Zero;
-            var endLook = endMoveforwardReferenceXForm.TransformPoint(local) + endMoveforwardReferenceXForm.forward;
-            var d = AimMath.Normalized(endLook - X.position);
             var follower = gm.playerSplineFollower;
-            float b = S.movelookBlend.Evaluate(follower ? Mathf.Clamp01(follower!.percent) : 0f);
-            var dir = Vector3.Lerp(startMoveFromDir, d, b);
-            if (dir.LengthSquared() > 1e-8f) X.rotation = Quaternion.LookRotation(dir, Vector3.UnitY);
+            float percent = follower ? Mathf.Clamp01(follower!.percent) : 0f;
+            var along = AlongTrack(spline, percent);
+            float b = Mathf.Clamp01(S.movelookBlend.Evaluate(percent));
+            var dir = Vector3.Lerp(along, endMoveforwardReferenceXForm.forward, b);
+            if (dir.LengthSquared() > 1e-8f)
+                X.rotation = AimMath.Slerp(X.rotation, RestingRotation(dir), dt * S.movementLookRate);
         }
         if (positionRefOut) X.position = AimMath.Lerp(X.position, positionRefOut!.position, dt * S.posRate);
         if (forwardReferenceXForm) forwardReferenceXForm!.SetPositionAndRotation(X.position, X.rotation);
         fovLerp = 1f;
         FieldOfView = Mathf.Lerp(FieldOfView, S.movefovSize, dt * S.movefovRate);
+    }
+
+    // The level direction from the camera to the track LOOK_AHEAD metres beyond the player (the stop's own facing
+    // near the end): aimed past the player, the view looks through a doorway the player walks through.
+    Vector3 AlongTrack(SplineComputer spline, float percent)
+    {
+        float length = spline.CalculateLength();
+        if (!(length > 1e-3f)) return endMoveforwardReferenceXForm!.forward;
+        float ahead = percent + LOOK_AHEAD / length;
+        if (ahead >= 1f) return endMoveforwardReferenceXForm!.forward;
+        var d = spline.EvaluatePosition(ahead) - X.position;
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : endMoveforwardReferenceXForm!.forward;
     }
 }
