@@ -127,18 +127,22 @@ public static class Program
     static int RunHeadless(Options o)
     {
         using var host = new EngineHost();
-        // Nothing is shown, so no draw list is built.
+        // Nothing is shown or heard, so no draw list is built and sound is mixed only for a recording.
         host.System<RenderSystem>().buildDrawList = false;
+        host.System<AudioSystem>().unheard = true;
         using var events = StartRecording(host, o);
         StartScene(o);
         int frames = o.frames ?? (autoplay is null ? 600 : int.MaxValue);
+        var tally = new RunTally();
         int ran = 0;
         for (; ran < frames && !(autoplay?.finished ?? false) && !host.QuitRequested; ran++)
         {
             host.Frame(1f / 60f);
             events?.AfterFrame();
+            tally.Sample();
         }
         Console.WriteLine($"Ran {ran} frames headless.");
+        Console.WriteLine(tally.Summary());
         if (autoplay is not null) Console.WriteLine($"The automatic player won {autoplay.levelsWon} level(s).");
         return 0;
     }

@@ -31,7 +31,7 @@ internal sealed class StopShots
         if (gm is null || !gm.inGame) return null;
         bool moving = gm.movingInSegment;
         var segment = gm.currentActionSegment;
-        bool fighting = segment && segment!.TotalNumberOfEnemies() > 0 && !segment.isIntermission;
+        bool fighting = segment.IsAlive() && segment.TotalNumberOfEnemies() > 0 && !segment.isIntermission;
         if (moving && !wasMoving)
         {
             walks++;
@@ -40,8 +40,9 @@ internal sealed class StopShots
         if (!moving && wasMoving && fighting) arrivedAt = Time.unscaledTime;
         wasMoving = moving;
 
-        if (moving && fighting && walkShots < WALK_POINTS.Length && gm.playerSplineFollower is { } follower
-            && follower && follower.enabled && follower.percent >= WALK_POINTS[walkShots])
+        var follower = gm.playerSplineFollower;
+        if (moving && fighting && walkShots < WALK_POINTS.Length && follower.IsAlive() && follower.enabled
+            && follower.percent >= WALK_POINTS[walkShots])
             return $"{screenshotBase}-walk-{walks}-{(char)('a' + walkShots++)}.png";
         if (arrivedAt >= 0f && Time.unscaledTime - arrivedAt >= AFTER_ARRIVAL_SECONDS)
         {

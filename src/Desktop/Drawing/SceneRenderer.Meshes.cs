@@ -99,7 +99,7 @@ internal sealed unsafe partial class SceneRenderer
         if (pose.vertexCount == n && pose.vertices is not null)
         {
             c.mesh.vertices = pose.vertices.AsSpan(0, n).ToArray();
-            c.mesh.normals = pose.normals!.AsSpan(0, n).ToArray();
+            c.mesh.normals = pose.normals.AsSpan(0, n).ToArray();
         }
         else
         {

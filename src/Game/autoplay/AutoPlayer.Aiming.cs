@@ -12,9 +12,9 @@ public sealed partial class AutoPlayer
 
     static bool LaserOnLivingEnemy(Gun gun)
     {
-        var body = gun.laser ? gun.laser!.targetBody : null;
-        if (!body) return false;
-        return Alive(body!.GetComponentInParent<Ragdoll>(true));
+        var body = gun.laser.IsAlive() ? gun.laser.targetBody : null;
+        if (!body.IsAlive()) return false;
+        return Alive(body.GetComponentInParent<Ragdoll>(true));
     }
 
     /// <summary>
@@ -57,8 +57,8 @@ public sealed partial class AutoPlayer
     {
         if (part < 2) return (part == 0) == preferHeads ? HeadPoint(doll) : ChestPoint(doll);
         var limb = part - 2 < doll.limbs.Count ? doll.limbs[part - 2] : null;
-        if (!limb) return AimPoint(doll);
-        return limb!.TryGetComponent<Collider>(out var shape) && shape ? shape.bounds.center : limb.transform.position;
+        if (!limb.IsAlive()) return AimPoint(doll);
+        return limb.TryGetComponent<Collider>(out var shape) && shape ? shape.bounds.center : limb.transform.position;
     }
 
     static Vector3 HeadPoint(Ragdoll doll) =>
@@ -84,18 +84,18 @@ public sealed partial class AutoPlayer
     // Whether the angle lock lets the camera turn from eye to point (a little inside it, so the drag can get there).
     static bool WithinAngleLock(CameraController rig, Vector3 eye, Vector3 point)
     {
-        float lockDot = (rig.settings ? rig.settings!.angleLockDot : 0.91f) + 0.01f;
-        var pathFwd = rig.splineFollowerXForm ? rig.splineFollowerXForm!.forward : rig.cameraTransform.forward;
+        float lockDot = (rig.settings.IsAlive() ? rig.settings.angleLockDot : 0.91f) + 0.01f;
+        var pathFwd = rig.splineFollowerXForm.IsAlive() ? rig.splineFollowerXForm.forward : rig.cameraTransform.forward;
         return Vector3.Dot(AimMath.Normalized(point - eye), pathFwd) > lockDot;
     }
 
     internal static Vector3 AimingEye(CameraController rig)
     {
-        var eye = rig.positionRefIn ? rig.positionRefIn!.position : rig.cameraTransform.position;
+        var eye = rig.positionRefIn.IsAlive() ? rig.positionRefIn.position : rig.cameraTransform.position;
         var body = Gun.instance is { } gun && gun ? gun.playerXForm : null;
         var segment = GameManager.instance is { } gm ? gm.currentActionSegment : null;
         // The aiming place moves with cover when it sits on the body cover moves or follows it.
-        if (body && segment && body!.parent is { } parent && CoverAxes(rig.positionRefIn!, body) is Vector3 axes)
+        if (body.IsAlive() && segment && body.parent is { } parent && CoverAxes(rig.positionRefIn!, body) is Vector3 axes)
             eye += parent.TransformVector((Gun.CoverOffset(segment!, true, false) - body.localPosition) * axes);
         return eye;
     }
@@ -105,7 +105,7 @@ public sealed partial class AutoPlayer
     static Vector3? CoverAxes(Transform place, Transform body)
     {
         if (place.IsChildOf(body)) return Vector3.One;
-        for (var t = place; t; t = t!.parent)
+        for (var t = place; t; t = t.parent)
             if (t!.GetComponent<CoverFollower>() is { } f && f.source == body) return f.axes;
         return null;
     }
@@ -118,10 +118,10 @@ public sealed partial class AutoPlayer
     static bool LineOfFire(Vector3 eye, Vector3 point, Component doll)
     {
         var gun = Gun.instance;
-        var laser = gun && gun!.laser ? gun.laser : null;
-        int mask = laser ? laser!.castLayer.value : Physics.DefaultRaycastLayers;
+        var laser = gun.IsAlive() && gun.laser ? gun.laser : null;
+        int mask = laser.IsAlive() ? laser.castLayer.value : Physics.DefaultRaycastLayers;
         if (!FirstHitIs(eye, point, doll, mask, out var aim)) return false;
-        if (!laser) return true;
+        if (!laser.IsAlive()) return true;
         return FirstHitIs(MuzzleWhenAiming(gun!, laser!, aim), aim, doll, mask, out _);
     }
 
@@ -144,7 +144,7 @@ public sealed partial class AutoPlayer
         var pivot = node.position;
         var body = gun.playerXForm;
         var segment = GameManager.instance is { } gm ? gm.currentActionSegment : null;
-        if (body && segment && body!.parent is { } parent && node.IsChildOf(body))
+        if (body.IsAlive() && segment && body.parent is { } parent && node.IsChildOf(body))
             pivot += parent.TransformVector(Gun.CoverOffset(segment!, true, false) - body.localPosition);
         // A gun held on the camera goes where the camera goes: to the aiming place.
         else if (CameraController.instance is { } rig && rig && node.IsChildOf(rig.cameraTransform))

@@ -71,7 +71,7 @@ public sealed partial class AutoPlayer
             return;
         }
         DragToward(BarrelPoint(b), input, rig);
-        var body = gun.laser ? gun.laser!.targetBody : null;
-        ReleaseWhenHeld(body && body!.GetComponentInParent<ExplodingBarrel>(true) == b, gun, now);
+        var body = gun.laser.IsAlive() ? gun.laser.targetBody : null;
+        ReleaseWhenHeld(body.IsAlive() && body.GetComponentInParent<ExplodingBarrel>(true) == b, gun, now);
     }
 }

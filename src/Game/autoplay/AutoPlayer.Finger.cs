@@ -17,8 +17,8 @@ public sealed partial class AutoPlayer
     void DragToward(Vector3 point, InputController input, CameraController rig)
     {
         var reference = rig.forwardReferenceXForm;
-        if (!reference || rig.settings is null) return;
-        var local = reference!.InverseTransformDirection(point - rig.cameraTransform.position);
+        if (!reference.IsAlive() || rig.settings is null) return;
+        var local = reference.InverseTransformDirection(point - rig.cameraTransform.position);
         if (local.Z <= 0.05f) return;
         float k = rig.LookOffsetPerAimUnit;
         float weight = rig.ZoomWeight;

@@ -166,7 +166,7 @@ public sealed partial class AutoPlayer : Behaviour
         float now = Time.unscaledTime;
 
         bool canPlay = gm is not null && gm.inGame && gm.gameStarted && !gm.paused && !gm.levelClear && !gm.movingInSegment
-                       && input && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);
+                       && input.IsAlive() && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);
         if (gm is not null && gm.movingInSegment) Progress();
         if (!canPlay)
         {
@@ -256,7 +256,7 @@ public sealed partial class AutoPlayer : Behaviour
     {
         var gm = GameManager.instance;
         var input = InputController.instance;
-        return gm is not null && input && input!.touching && input.fingerId == FINGER && !gm.levelClear && !gm.movingInSegment
+        return gm is not null && input.IsAlive() && input.touching && input.fingerId == FINGER && !gm.levelClear && !gm.movingInSegment
                && !InputController.intermissionShowing();
     }
 
@@ -266,7 +266,7 @@ public sealed partial class AutoPlayer : Behaviour
     {
         if (gm.remainingEnemies <= 0 || now - lastProgressTime < stuckLevelSeconds || continuing) return false;
         levelsRestarted++;
-        Debug.LogWarning($"WARNING: AutoPlayer: no kill at \"{(gm.currentActionSegment ? gm.currentActionSegment!.name : "?")}\" for {stuckLevelSeconds} s; starting the level over.");
+        Debug.LogWarning($"WARNING: AutoPlayer: no kill at \"{(gm.currentActionSegment.IsAlive() ? gm.currentActionSegment.name : "?")}\" for {stuckLevelSeconds} s; starting the level over.");
         Lift();
         Progress();
         gm.RepeatLevel();
@@ -277,7 +277,7 @@ public sealed partial class AutoPlayer : Behaviour
     // from where the camera looks at touch-down, and the walk may have left it looking along the old path.
     static bool ViewSettled(CameraController rig)
     {
-        if (!rig.moveEnded || !rig.splineFollowerXForm) return true;
-        return Vector3.Dot(rig.cameraTransform.forward, rig.splineFollowerXForm!.forward) > 0.97f;
+        if (!rig.moveEnded || !rig.splineFollowerXForm.IsAlive()) return true;
+        return Vector3.Dot(rig.cameraTransform.forward, rig.splineFollowerXForm.forward) > 0.97f;
     }
 }

@@ -41,7 +41,7 @@ public sealed class AIGunController : Behaviour
         root.transform.SetParent(poolParent, false);
         projectilePoolRoot = root.transform;
         poolIndex = 0;
-        if (!projectilePrefab)
+        if (!projectilePrefab.IsAlive())
         {
             Debug.LogError($"AIGunController \"{name}\" has no projectilePrefab; it cannot fire.");
             projectilePool = Array.Empty<Projectile>();
@@ -54,7 +54,7 @@ public sealed class AIGunController : Behaviour
             bullet.SetActive(false);
             if (bullet.GetComponent<Projectile>() is { } p) pool.Add(p);
         }
-        if (pool.Count == 0) Debug.LogError($"AIGunController \"{name}\": projectilePrefab \"{projectilePrefab!.name}\" has no Projectile; it cannot fire.");
+        if (pool.Count == 0) Debug.LogError($"AIGunController \"{name}\": projectilePrefab \"{projectilePrefab.name}\" has no Projectile; it cannot fire.");
         projectilePool = pool.ToArray();
     }
 
@@ -62,14 +62,14 @@ public sealed class AIGunController : Behaviour
     public void Fire()
     {
         if (!GameManager.instance) return;
-        if (PlayerHealth.instance && PlayerHealth.instance!.isDead) return;
+        if (PlayerHealth.instance.IsAlive() && PlayerHealth.instance.isDead) return;
         if (projectilePool.Length == 0) return;
-        var cameraNode = Camera.main ? Camera.main!.transform : null;
-        if (!cameraNode) return;
+        var cameraNode = Camera.main.IsAlive() ? Camera.main.transform : null;
+        if (!cameraNode.IsAlive()) return;
 
         foreach (var system in fx)
             if (system) system.Play(false); // the list names every system; no child walk
-        if (animator) animator!.SetTrigger("Fire");
+        if (animator.IsAlive()) animator.SetTrigger("Fire");
         if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.AIShoot, transform.position, 1.2f, 1f, true);
         // Run on this gun, so a casing still waiting when the enemy is put back into the pool is never thrown.
         if (casingEjctionPoint && Shooting.CasingEjector.instance is { } ejector && ejector)
@@ -80,10 +80,10 @@ public sealed class AIGunController : Behaviour
         bullet.transform.position = gun;
         bullet.AIGunController_ = this;
 
-        bool hit = PlayerHealth.instance && PlayerHealth.instance!.AccuracyCheck();
+        bool hit = PlayerHealth.instance.IsAlive() && PlayerHealth.instance.AccuracyCheck();
         float angle = Random.Range(0f, MathF.Tau);
         var offset = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * (hit ? HIT_OFFSET : MISS_OFFSET);
-        var toCamera = cameraNode!.position - gun;
+        var toCamera = cameraNode.position - gun;
         // The offset is laid in the gun's plane turned to face the camera (keeping the gun's roll and scale),
         // so it displaces the aim point square to the line of fire: a gun held side-on must not turn a miss
         // into a hit by pointing the offset along the shot.

@@ -63,11 +63,11 @@ public sealed class AIPath : Behaviour
 
     IEnumerator Motion()
     {
-        while (!aiTransform || !ikRig) yield return null;
+        while (!aiTransform.IsAlive() || !ikRig.IsAlive()) yield return null;
 
         forward = true;
         isActive = true;
-        ikRig!.ChangeAnimState(moveState);
+        ikRig.ChangeAnimState(moveState);
         float passTime = 0f;
 
         if (pathType == PathType.Once)
@@ -76,7 +76,7 @@ public sealed class AIPath : Behaviour
             {
                 passTime += Time.deltaTime; // game time
                 Sample(velocityCurve.Evaluate(Fraction(passTime)));
-                aiTransform!.position = result.position;
+                aiTransform.position = result.position;
                 Turn(result.direction);
                 yield return null;
             }
@@ -107,7 +107,7 @@ public sealed class AIPath : Behaviour
                 passTime = 0f;
                 ikRig.ChangeAnimState(moveState);
             }
-            aiTransform!.position = result.position;
+            aiTransform.position = result.position;
             Turn(forward ? result.direction : -result.direction);
             yield return null;
         }
@@ -117,7 +117,7 @@ public sealed class AIPath : Behaviour
 
     void Sample(float percent)
     {
-        if (computer) computer!.Evaluate(Mathf.Clamp01(percent), result);
+        if (computer.IsAlive()) computer.Evaluate(Mathf.Clamp01(percent), result);
         else
         {
             // Without a spline the walker stays where it stands.

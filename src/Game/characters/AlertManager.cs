@@ -27,14 +27,14 @@ public sealed class AlertManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(newObject);
         var template = newObject.costumeType == CostumeType.NormalZombie ? alertZombie : alertHumanoid;
-        if (!template || !newObject.currentEnemyRagdoll) return null;
+        if (!template.IsAlive() || !newObject.currentEnemyRagdoll) return null;
         var marker = Instantiate(template!, transform, false).GetComponent<EnemyAlertObject>();
-        if (!marker)
+        if (!marker.IsAlive())
         {
-            Debug.LogError($"AlertManager: marker template \"{template!.name}\" has no EnemyAlertObject.");
+            Debug.LogError($"AlertManager: marker template \"{template.name}\" has no EnemyAlertObject.");
             return null;
         }
-        marker!.Init(newObject.currentEnemyRagdoll!);
+        marker.Init(newObject.currentEnemyRagdoll!);
         alerts.Add(marker);
         return marker;
     }
@@ -42,7 +42,7 @@ public sealed class AlertManager : Behaviour
     /// <summary>The enemy died: its marker shrinks away and waits for <see cref="Clear"/>.</summary>
     public void RemoveAlertObject(EnemyAlertObject? removedObject)
     {
-        if (removedObject) removedObject!.Retire();
+        if (removedObject.IsAlive()) removedObject.Retire();
     }
 
     public void Clear()
@@ -55,7 +55,7 @@ public sealed class AlertManager : Behaviour
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (!gm || !gm!.inGame || !gm.currentActionSegment) return;
+        if (!gm.IsAlive() || !gm.inGame || !gm.currentActionSegment) return;
         var cam = Camera.main;
         if (!cam) return;
         for (int i = 0; i < alerts.Count; i++)

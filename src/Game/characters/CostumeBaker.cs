@@ -41,8 +41,8 @@ public sealed class CostumeBaker : Behaviour
         if (!bakeOnStart) return;
         var set = selectedCostumeData;
         var gm = GameManager.instance;
-        if (gm && gm!.costumeTypeDictionary.TryGetValue(costumeType, out var path)) set = Resources.Load<CostumeSet>(path);
-        if (!set || set!.costumePrefabNames.Count == 0)
+        if (gm.IsAlive() && gm.costumeTypeDictionary.TryGetValue(costumeType, out var path)) set = Resources.Load<CostumeSet>(path);
+        if (!set.IsAlive() || set.costumePrefabNames.Count == 0)
         {
             Debug.LogError($"ERROR: CostumeBaker on \"{name}\" has no costume set with costumes for {costumeType}.");
             return;
@@ -57,18 +57,18 @@ public sealed class CostumeBaker : Behaviour
         selectedCostumeData = costumeSet;
         prefab = Resources.Load<GameObject>(prefabPath);
         if (bones is null) CollectSkeleton();
-        if (!prefab)
+        if (!prefab.IsAlive())
         {
             Debug.LogError($"ERROR: the costume template \"{prefabPath}\" could not be loaded.");
             return;
         }
-        if (!bodyRenderer)
+        if (!bodyRenderer.IsAlive())
         {
             Debug.LogError($"ERROR: \"{name}\" has no \"MESH_Body\" skinned mesh renderer to bake \"{prefabPath}\" onto.");
             return;
         }
 
-        var sources = prefab!.GetComponentsInChildren<SkinnedMeshRenderer>(true);
+        var sources = prefab.GetComponentsInChildren<SkinnedMeshRenderer>(true);
         if (sources.Length == 0)
         {
             Debug.LogError($"ERROR: the target costume template \"{prefab.name}\" has no skinned mesh renderers.");
@@ -101,7 +101,7 @@ public sealed class CostumeBaker : Behaviour
             foreach (var bone in source.bones)
                 mapped[k++] = ProcessBone(bone);
 
-        bodyRenderer!.sharedMesh = baked;
+        bodyRenderer.sharedMesh = baked;
         bodyRenderer.bones = mapped;
         bodyRenderer.sharedMaterial = used[0].sharedMaterial;
         bodyRenderer.quality = used[0].quality;
@@ -112,7 +112,7 @@ public sealed class CostumeBaker : Behaviour
         bones = new Dictionary<string, Transform>(StringComparer.Ordinal);
         boneList.Clear();
         var body = transform.Find("MESH_Body");
-        bodyRenderer = body ? body!.GetComponent<SkinnedMeshRenderer>() : null;
+        bodyRenderer = body.IsAlive() ? body.GetComponent<SkinnedMeshRenderer>() : null;
         Collect(transform);
     }
 
@@ -129,7 +129,7 @@ public sealed class CostumeBaker : Behaviour
     /// <summary>This character's bone of the same name as <paramref name="bone"/>, or <see cref="nullBone"/>.</summary>
     public Transform? ProcessBone(Transform? bone)
     {
-        if (bone && bones is not null && bones.TryGetValue(bone!.name, out var own)) return own;
+        if (bone.IsAlive() && bones is not null && bones.TryGetValue(bone.name, out var own)) return own;
         return nullBone;
     }
 

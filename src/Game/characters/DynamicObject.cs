@@ -30,7 +30,7 @@ public sealed class DynamicObject : Behaviour
         if (!(dt > 0f)) return;
         var p = node!.position;
         velocity = (p - previousPosition) / dt;
-        if (rBody) angularVelocity = rBody!.angularVelocity;
+        if (rBody.IsAlive()) angularVelocity = rBody.angularVelocity;
         previousPosition = p;
     }
 
@@ -45,25 +45,25 @@ public sealed class DynamicObject : Behaviour
         var doll = collision.collider.GetComponentInParent<Ragdoll>();
         if (doll is null) return;
         var gm = GameManager.instance;
-        if (!doll.dead && gm) gm!.AddKill(KillType.Environment, false, false);
+        if (!doll.dead && gm.IsAlive()) gm.AddKill(KillType.Environment, false, false);
         if (!doll.isKinematic) return;
 
         var audio = AudioManager.instance;
         doll.ChangeExpression(Expression.Wince);
-        if (audio && doll.headBone)
-            audio!.PlaySoundEffect(AudioManager.SoundType.HurtMale, doll.headBone!.position, Random.Range(0.8f, 1.1f), 1f, true);
+        if (audio.IsAlive() && doll.headBone.IsAlive())
+            audio.PlaySoundEffect(AudioManager.SoundType.HurtMale, doll.headBone.position, Random.Range(0.8f, 1.1f), 1f, true);
         doll.Kinematic(false);
-        if (gm) gm!.TimeDip(0f);
+        if (gm.IsAlive()) gm.TimeDip(0f);
         var point = collision.contactCount > 0 ? collision.GetContact(0).point : collision.transform.position;
-        if (audio) audio!.PlaySoundEffect(AudioManager.SoundType.Impact, point, 1f, 1f, true);
+        if (audio.IsAlive()) audio.PlaySoundEffect(AudioManager.SoundType.Impact, point, 1f, 1f, true);
         foreach (var limb in doll.limbs)
             if (limb) limb.AddForceAtPosition(-velocity * 3f, point, ForceMode.VelocityChange);
-        if (rBody && !rBody!.isKinematic)
+        if (rBody.IsAlive() && !rBody.isKinematic)
         {
             rBody.velocity = velocity;
             rBody.angularVelocity = angularVelocity;
         }
-        if (doll.headBone && Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, false, true);
+        if (doll.headBone.IsAlive() && Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, false, true);
     }
 
     /// <summary>The camera looks at this object, without framing; for scene events.</summary>

@@ -39,7 +39,7 @@ public sealed class EnemyAlertObject : Behaviour
         transformToTrack = doll.headBone ? doll.headBone : doll.transform;
         canvas = GetComponentInParent<Canvas>();
         float width = transform is RectTransform rect ? rect.rect.width : 0f;
-        rectDimension = width * (canvas ? canvas!.scaleFactor : 1f);
+        rectDimension = width * (canvas.IsAlive() ? canvas.scaleFactor : 1f);
         SetScale(0f);
         shownTarget = 0f;
     }
@@ -56,9 +56,9 @@ public sealed class EnemyAlertObject : Behaviour
     public void UpdateAlert(Camera cam)
     {
         ArgumentNullException.ThrowIfNull(cam);
-        if (used || !transformToTrack) return;
+        if (used || !transformToTrack.IsAlive()) return;
 
-        var p = cam.WorldToViewportPoint(transformToTrack!.position + Vector3.UnitY * screenYOffset);
+        var p = cam.WorldToViewportPoint(transformToTrack.position + Vector3.UnitY * screenYOffset);
         float W = Screen.width, H = Screen.height;
         float a = screenOffsetBuffer + rectDimension * 0.5f;
         float c = W > 0f ? a / W : 0f; // the same fraction on both axes
@@ -105,6 +105,6 @@ public sealed class EnemyAlertObject : Behaviour
     void SetScale(float s)
     {
         shown = s;
-        if (tweenScaler) tweenScaler!.localScale = new Vector3(s, s, s);
+        if (tweenScaler.IsAlive()) tweenScaler.localScale = new Vector3(s, s, s);
     }
 }

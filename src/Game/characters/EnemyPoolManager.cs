@@ -30,21 +30,21 @@ public sealed class EnemyPoolManager : Behaviour
 
     RagdollWrapper? Create(List<RagdollWrapper> list)
     {
-        var template = GameManager.instance ? GameManager.instance!.enemyRagdollPrefab : null;
-        if (!template)
+        var template = GameManager.instance.IsAlive() ? GameManager.instance.enemyRagdollPrefab : null;
+        if (!template.IsAlive())
         {
             Debug.LogError("EnemyPoolManager: the game manager has no character template (enemyRagdollPrefab); no character made.");
             return null;
         }
         var top = Instantiate(template!, transform, false);
         var doll = top.GetComponentInChildren<Ragdoll>(true);
-        if (!doll)
+        if (!doll.IsAlive())
         {
-            Debug.LogError($"EnemyPoolManager: the character template \"{template!.name}\" has no Ragdoll; no character made.");
+            Debug.LogError($"EnemyPoolManager: the character template \"{template.name}\" has no Ragdoll; no character made.");
             Destroy(top);
             return null;
         }
-        doll!.isActive = false;
+        doll.isActive = false;
         top.SetActive(false);
         var entry = new RagdollWrapper(top, doll);
         list.Add(entry);

@@ -38,7 +38,7 @@ public sealed class EnemySpawnPoint : Behaviour
 
     protected override void Awake()
     {
-        if (placementHelper) placementHelper!.SetActive(false);
+        if (placementHelper.IsAlive()) placementHelper.SetActive(false);
     }
 
     /// <summary>Called by the action segment with the spawn's place in its batch.</summary>
@@ -57,7 +57,7 @@ public sealed class EnemySpawnPoint : Behaviour
 
         var gm = GameManager.instance;
         var pool = EnemyPoolManager.instance;
-        if (!gm || !pool)
+        if (!gm.IsAlive() || !pool.IsAlive())
         {
             Debug.LogError($"EnemySpawnPoint \"{name}\": no game manager or enemy pool; nothing spawned.");
             isActive = false;
@@ -65,16 +65,16 @@ public sealed class EnemySpawnPoint : Behaviour
         }
 
         // Hostages are not enemies: counting them would put the boss costume on the wrong character.
-        if (!IsHostagePoint) gm!.numberOfEnemiesSpawned++;
+        if (!IsHostagePoint) gm.numberOfEnemiesSpawned++;
 
         var family = costumeType;
-        if (gm!.overrideCostume && !IsHostagePoint) family = gm.costumeOverrideType;
-        var level = LevelLoadManager.instance ? LevelLoadManager.instance!.currentLevel : null;
-        if (level && level!.forceCostumeType && !IsHostagePoint) family = level.costumeType;
+        if (gm.overrideCostume && !IsHostagePoint) family = gm.costumeOverrideType;
+        var level = LevelLoadManager.instance.IsAlive() ? LevelLoadManager.instance.currentLevel : null;
+        if (level.IsAlive() && level.forceCostumeType && !IsHostagePoint) family = level.costumeType;
         if (!IsHostagePoint && gm.numberOfEnemiesSpawned == gm.numberOfEnemies && gm.hostageSpawned) family = CostumeType.BadGuyBoss;
         costumeType = family;
 
-        var entry = pool!.Spawn(transform, IsHostagePoint);
+        var entry = pool.Spawn(transform, IsHostagePoint);
         if (entry is null)
         {
             isActive = false;
@@ -87,15 +87,15 @@ public sealed class EnemySpawnPoint : Behaviour
         var rig = entry.gameObject.GetComponentInChildren<IKRig>(true);
         doll.spawnPoint = this;
         doll.IKRig = rig;
-        if (rig)
+        if (rig.IsAlive())
         {
-            rig!.spawnpoint = this;
+            rig.spawnpoint = this;
             rig.ragdoll = doll;
         }
 
         if (IsHostagePoint)
         {
-            if (gm.currentHostage) gm.currentHostage!.isActive = false;
+            if (gm.currentHostage.IsAlive()) gm.currentHostage.isActive = false;
             gm.currentHostage = doll;
         }
         enemyRagdolls.Add(doll);
@@ -103,7 +103,7 @@ public sealed class EnemySpawnPoint : Behaviour
         currentAIPath = null;
         if (aiPaths.Count == 0)
         {
-            if (rig) rig!.animTriggerName = TriggerName(gm, animationState);
+            if (rig.IsAlive()) rig.animTriggerName = TriggerName(gm, animationState);
         }
         else
         {
@@ -120,9 +120,9 @@ public sealed class EnemySpawnPoint : Behaviour
             }
         }
 
-        if (!IsHostagePoint && AlertManager.instance) enemyAlertObject = AlertManager.instance!.CreateAlertObject(this);
+        if (!IsHostagePoint && AlertManager.instance.IsAlive()) enemyAlertObject = AlertManager.instance.CreateAlertObject(this);
 
-        bool armed = GameManager.GetArmedState(currentAIPath ? currentAIPath!.idleState : animationState);
+        bool armed = GameManager.GetArmedState(currentAIPath.IsAlive() ? currentAIPath.idleState : animationState);
         CreateAttachments(doll, family, armed);
         onSpawn.Invoke();
     }
@@ -135,38 +135,38 @@ public sealed class EnemySpawnPoint : Behaviour
     {
         ArgumentNullException.ThrowIfNull(enemy);
         var gm = GameManager.instance;
-        if (!gm || !gm!.costumeTypeDictionary.TryGetValue(family, out var costumePath))
+        if (!gm.IsAlive() || !gm.costumeTypeDictionary.TryGetValue(family, out var costumePath))
         {
             Debug.LogError($"EnemySpawnPoint \"{name}\": no costume set path for {family}; the character stays undressed.");
             return;
         }
         var costume = Resources.Load<CostumeSet>(costumePath);
-        if (!costume)
+        if (!costume.IsAlive())
         {
             Debug.LogError($"EnemySpawnPoint \"{name}\": costume set \"{costumePath}\" could not be loaded; the character stays undressed.");
             return;
         }
-        var faces = costume!.faceSets.Length > 0 ? LoadNamed<FaceSet>(FACE_SETS, costume.faceSets[Random.Range(0, costume.faceSets.Length)]) : null;
+        var faces = costume.faceSets.Length > 0 ? LoadNamed<FaceSet>(FACE_SETS, costume.faceSets[Random.Range(0, costume.faceSets.Length)]) : null;
         var voices = LoadNamed<VoiceSet>(VOICE_SETS, costume.voiceSet);
         var guns = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, costume.gunAttachmentSet);
         var knives = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, costume.knifeAttachmentSet);
         var eyewear = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, costume.eyewearAttachmentSet);
         var hair = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, costume.hairAttachmentSet);
         var hats = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, costume.hatAttachmentSet);
-        if (faces && faces!.customEyewearSet.Length > 0) eyewear = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, faces.customEyewearSet);
-        if (faces && faces!.customHairSet.Length > 0) hair = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, faces.customHairSet);
+        if (faces.IsAlive() && faces.customEyewearSet.Length > 0) eyewear = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, faces.customEyewearSet);
+        if (faces.IsAlive() && faces.customHairSet.Length > 0) hair = LoadNamed<AttachmentSet>(ATTACHMENT_SETS, faces.customHairSet);
 
         enemy.invincible = IsHostagePoint;
 
-        if (costume.costumePrefabNames.Count > 0 && enemy.costumeBaker)
-            enemy.costumeBaker!.BakeCostume(COSTUMES + costume.costumePrefabNames[Random.Range(0, costume.costumePrefabNames.Count)], costume);
-        if (faces) enemy.LoadFaces(faces!);
+        if (costume.costumePrefabNames.Count > 0 && enemy.costumeBaker.IsAlive())
+            enemy.costumeBaker.BakeCostume(COSTUMES + costume.costumePrefabNames[Random.Range(0, costume.costumePrefabNames.Count)], costume);
+        if (faces.IsAlive()) enemy.LoadFaces(faces!);
 
         if (isArmed) Equip(enemy, guns, AttachmentType.Gun);
         if (!isArmed) Equip(enemy, knives, AttachmentType.Knife);
-        if (!(faces && faces!.noEyewear)) Equip(enemy, eyewear, AttachmentType.Eyewear);
+        if (!(faces.IsAlive() && faces.noEyewear)) Equip(enemy, eyewear, AttachmentType.Eyewear);
         Equip(enemy, hats, AttachmentType.Hat);
-        if (!(faces && faces!.noHair)) Equip(enemy, hair, AttachmentType.Hair);
+        if (!(faces.IsAlive() && faces.noHair)) Equip(enemy, hair, AttachmentType.Hair);
 
         enemy.voiceSet = voices;
     }
@@ -174,7 +174,7 @@ public sealed class EnemySpawnPoint : Behaviour
     /// <summary>One slot: a random attachment of the set, unless the set's no-equip chance comes up.</summary>
     static void Equip(Ragdoll enemy, AttachmentSet? set, AttachmentType type)
     {
-        if (!set || set!.attachments.Count == 0) return;
+        if (!set.IsAlive() || set.attachments.Count == 0) return;
         float r = Random.value;
         // A chance of 1 means never, even on a draw of exactly 1.
         if (set.noEquipChance >= 1f || r < set.noEquipChance) return;
@@ -187,12 +187,12 @@ public sealed class EnemySpawnPoint : Behaviour
     /// <summary>Subscribed to the spawned character's death.</summary>
     public void RagdollDied()
     {
-        if (currentEnemyRagdoll) currentEnemyRagdoll!.OnDeath -= RagdollDied;
-        if (currentAIPath && currentAIPath!.isActive) currentAIPath.Stop();
+        if (currentEnemyRagdoll.IsAlive()) currentEnemyRagdoll.OnDeath -= RagdollDied;
+        if (currentAIPath.IsAlive() && currentAIPath.isActive) currentAIPath.Stop();
         if (!oneShot) isActive = false;
         if (IsHostagePoint) return;
-        if (AlertManager.instance) AlertManager.instance!.RemoveAlertObject(enemyAlertObject);
-        var segment = GameManager.instance ? GameManager.instance!.currentActionSegment : null;
-        if (segment) segment!.OnEnemyKilled();
+        if (AlertManager.instance.IsAlive()) AlertManager.instance.RemoveAlertObject(enemyAlertObject);
+        var segment = GameManager.instance.IsAlive() ? GameManager.instance.currentActionSegment : null;
+        if (segment.IsAlive()) segment.OnEnemyKilled();
     }
 }

@@ -93,12 +93,12 @@ public sealed class ExplodingBarrel : Behaviour
     static void KillCharacter(Ragdoll doll)
     {
         var gm = GameManager.instance;
-        if (gm) gm!.AddKill(KillType.Barrel, false, false);
-        if (doll.headBone && Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, true, true);
-        if (doll.headBone && AudioManager.instance is { } audio && audio)
-            audio.PlaySoundEffect(AudioManager.SoundType.HurtMale, doll.headBone!.position, Random.Range(0.8f, 1.1f), 1f, true);
+        if (gm.IsAlive()) gm.AddKill(KillType.Barrel, false, false);
+        if (doll.headBone.IsAlive() && Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, true, true);
+        if (doll.headBone.IsAlive() && AudioManager.instance is { } audio && audio)
+            audio.PlaySoundEffect(AudioManager.SoundType.HurtMale, doll.headBone.position, Random.Range(0.8f, 1.1f), 1f, true);
         doll.Kinematic(false);
-        if (gm) gm!.TimeDip(0.01f);
+        if (gm.IsAlive()) gm.TimeDip(0.01f);
         GameManager.HapticFeedback(HapticsManager.HapticType.HEAVY);
     }
 
@@ -109,6 +109,6 @@ public sealed class ExplodingBarrel : Behaviour
         // A barrel reached by two blasts goes off at the first one's time only.
         if (exploded) yield break;
         Explode();
-        if (GameManager.instance is { } gm && gm) gm.TimeDip(0f, gm.specialCurve);
+        if (GameManager.instance is { } gm && gm.IsAlive()) gm.TimeDip(0f, gm.specialCurve);
     }
 }

@@ -20,19 +20,19 @@ public sealed class IKControl : Behaviour
     protected override void Start()
     {
         // Enemies look at the player, whose eyes are the camera.
-        if (!isPlayer && rig && Camera.main) rig!.lookObj = Camera.main!.transform;
+        if (!isPlayer && rig.IsAlive() && Camera.main.IsAlive()) rig.lookObj = Camera.main.transform;
     }
 
     protected override void OnAnimatorIK(int layerIndex)
     {
-        if (!active || !ikActive || !animator || !rig) return;
+        if (!active || !ikActive || !animator.IsAlive() || !rig.IsAlive()) return;
         const float weight = 1f;
         var r = rig!;
-        if (r.root) transform.SetPositionAndRotation(r.root!.position, r.root.rotation);
-        if (r.lookObj)
+        if (r.root.IsAlive()) transform.SetPositionAndRotation(r.root.position, r.root.rotation);
+        if (r.lookObj.IsAlive())
         {
-            animator!.SetLookAtWeight(weight);
-            animator.SetLookAtPosition(r.lookObj!.position);
+            animator.SetLookAtWeight(weight);
+            animator.SetLookAtPosition(r.lookObj.position);
         }
         Reach(AvatarIKGoal.RightHand, r.rightHandObj, weight);
         Reach(AvatarIKGoal.LeftHand, r.leftHandObj, weight);
@@ -42,10 +42,10 @@ public sealed class IKControl : Behaviour
 
     void Reach(AvatarIKGoal goal, Transform? target, float weight)
     {
-        if (!target) return;
+        if (!target.IsAlive()) return;
         animator!.SetIKPositionWeight(goal, weight);
         animator.SetIKRotationWeight(goal, weight);
-        animator.SetIKPosition(goal, target!.position);
+        animator.SetIKPosition(goal, target.position);
         animator.SetIKRotation(goal, target.rotation);
     }
 }

@@ -34,14 +34,14 @@ public sealed class IKRig : Behaviour
 
     protected override void Start()
     {
-        if (!spawnpoint)
+        if (!spawnpoint.IsAlive())
         {
             if (animTriggerName.Length == 0) return;
             if (usePlayString) animator?.Play(animTriggerName);
             else SetTrigger(animTriggerName);
             return;
         }
-        if (spawnpoint!.animationState != AnimationState.IDLE && randomAnimationDelay) StartCoroutine(DelayedState());
+        if (spawnpoint.animationState != AnimationState.IDLE && randomAnimationDelay) StartCoroutine(DelayedState());
         else if (animTriggerName.Length > 0) SetTrigger(animTriggerName);
     }
 
@@ -54,47 +54,47 @@ public sealed class IKRig : Behaviour
 
     protected override void LateUpdate()
     {
-        if (animator && animator!.enabled != isPlaying) animator.enabled = isPlaying;
+        if (animator.IsAlive() && animator.enabled != isPlaying) animator.enabled = isPlaying;
     }
 
     /// <summary>Sets the animator trigger of <paramref name="state"/> from the game manager's table.</summary>
     public void ChangeAnimState(AnimationState state)
     {
         var gm = GameManager.instance;
-        if (!gm || !gm!.animStateDictionary.TryGetValue(state, out var trigger)) return;
+        if (!gm.IsAlive() || !gm.animStateDictionary.TryGetValue(state, out var trigger)) return;
         animTriggerName = trigger;
         SetTrigger(trigger);
     }
 
     void SetTrigger(string trigger)
     {
-        if (animator) animator!.SetTrigger(trigger);
+        if (animator.IsAlive()) animator.SetTrigger(trigger);
     }
 
     /// <summary>Animation event of the armed clips.</summary>
     public void FireGun()
     {
-        if (gunController) gunController!.Fire();
+        if (gunController.IsAlive()) gunController.Fire();
     }
 
     /// <summary>Animation event.</summary>
     public void SetShockExpression()
     {
-        if (ragdoll) ragdoll!.ChangeExpression(Expression.Shock);
+        if (ragdoll.IsAlive()) ragdoll.ChangeExpression(Expression.Shock);
     }
 
     /// <summary>Animation event.</summary>
     public void SetHappyExpression()
     {
-        if (ragdoll) ragdoll!.ChangeExpression(Expression.Happy);
+        if (ragdoll.IsAlive()) ragdoll.ChangeExpression(Expression.Happy);
     }
 
     /// <summary>Puts the rig's root target back at its origin and the locomotion floats at rest.</summary>
     public void Reset()
     {
-        if (root) root!.localPosition = Vector3.Zero;
-        if (!animator) return;
-        animator!.SetFloat("Horizontal", 0f);
+        if (root.IsAlive()) root.localPosition = Vector3.Zero;
+        if (!animator.IsAlive()) return;
+        animator.SetFloat("Horizontal", 0f);
         animator.SetFloat("Vertical", 0f);
     }
 }

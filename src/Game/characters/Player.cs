@@ -18,21 +18,21 @@ public sealed class Player : Behaviour
     protected override void Awake()
     {
         instance = this;
-        legAnimator = leg ? leg!.GetComponent<Animator>() : null;
+        legAnimator = leg.IsAlive() ? leg.GetComponent<Animator>() : null;
     }
 
     public void KickAnimation()
     {
-        if (legMesh) legMesh!.enabled = true;
-        if (!legAnimator) return;
-        legAnimator!.enabled = true;
+        if (legMesh.IsAlive()) legMesh.enabled = true;
+        if (!legAnimator.IsAlive()) return;
+        legAnimator.enabled = true;
         legAnimator.SetTrigger("Kick");
     }
 
     /// <summary>Raised by the kick clip's end event.</summary>
     public void KickEnded()
     {
-        if (legMesh) legMesh!.enabled = false;
-        if (legAnimator) legAnimator!.enabled = false;
+        if (legMesh.IsAlive()) legMesh.enabled = false;
+        if (legAnimator.IsAlive()) legAnimator.enabled = false;
     }
 }

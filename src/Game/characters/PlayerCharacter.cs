@@ -39,9 +39,9 @@ public sealed class PlayerCharacter : Behaviour
 
     protected override void Start()
     {
-        if (!body && Gun.instance is { } gun && gun) body = gun.playerXForm;
-        if (costumeBaker && costume.Length > 0) costumeBaker!.BakeCostume(costume, null);
-        if (gunElbow && gunMount) gunElbow!.localScale = new Vector3(HIDDEN_SCALE);
+        if (!body.IsAlive() && Gun.instance.IsAlive()) body = Gun.instance.playerXForm;
+        if (costumeBaker.IsAlive() && costume.Length > 0) costumeBaker.BakeCostume(costume, null);
+        if (gunElbow.IsAlive() && gunMount.IsAlive()) gunElbow.localScale = new Vector3(HIDDEN_SCALE);
         Follow(snap: true);
     }
 
@@ -51,7 +51,7 @@ public sealed class PlayerCharacter : Behaviour
     {
         var gm = GameManager.instance;
         float ground = gm is not null ? gm.playerGroundHeight : 0f;
-        var step = body && body!.parent == transform.parent ? body.localPosition : Vector3.Zero;
+        var step = body.IsAlive() && body.parent == transform.parent ? body.localPosition : Vector3.Zero;
         transform.localPosition = new Vector3(step.X, -ground, step.Z);
 
         bool walking = gm is not null && gm.movingInSegment;
@@ -63,14 +63,15 @@ public sealed class PlayerCharacter : Behaviour
         }
         SetPose(ChoosePose(gm, walking));
         // This frame's pose is on the bones already (animation runs before this); the root move above is in too.
-        if (gunElbow && gunMount) gunMount!.position = gunElbow!.position;
+        if (gunElbow.IsAlive() && gunMount.IsAlive()) gunMount.position = gunElbow.position;
     }
 
     // Along the track while walking; at a stop, where the view looks (level, never tipped up or down).
     Vector3 Facing(bool walking)
     {
-        var track = transform.parent && transform.parent!.parent ? transform.parent.parent!.forward : transform.forward;
-        var view = CameraController.instance is { } rig && rig ? rig.cameraTransform.forward : track;
+        var track = transform.parent.IsAlive() && transform.parent.parent.IsAlive() ? transform.parent.parent.forward : transform.forward;
+        var rig = CameraController.instance;
+        var view = rig.IsAlive() ? rig.cameraTransform.forward : track;
         var f = walking ? track : view;
         return new Vector3(f.X, 0f, f.Z);
     }
@@ -81,17 +82,17 @@ public sealed class PlayerCharacter : Behaviour
         if (gm is null || !gm.inGame) return IDLE;
         if (walking) return WALK;
         var gun = Gun.instance;
-        bool aiming = (InputController.instance is { } input && input && input.touching)
-                      || (gun && Time.time - gun!.lastShotTime < gun.coverEndDelay);
+        var input = InputController.instance;
+        bool aiming = (input.IsAlive() && input.touching) || (gun.IsAlive() && Time.time - gun.lastShotTime < gun.coverEndDelay);
         if (aiming) return AIM;
         var segment = gm.currentActionSegment;
-        return segment && segment!.coverPosition == CoverPosition.Up ? CROUCH : IDLE;
+        return segment.IsAlive() && segment.coverPosition == CoverPosition.Up ? CROUCH : IDLE;
     }
 
     void SetPose(string wanted)
     {
         if (wanted == pose) return;
         pose = wanted;
-        if (animator) animator!.SetTrigger(wanted);
+        if (animator.IsAlive()) animator.SetTrigger(wanted);
     }
 }

@@ -17,8 +17,17 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Raised when health reaches 0.</summary>
     public static event Action? onDead;
 
-    /// <summary>The UTC clock damage intervals are measured on; tests set their own.</summary>
-    public static Func<DateTime> utcNow = () => DateTime.UtcNow;
+    /// <summary>
+    /// The UTC clock damage intervals are measured on: the host's real time (the wall clock in the window, the
+    /// simulated clock headless, so a seeded run repeats), counted from the moment the game first asked. Tests
+    /// set their own.
+    /// </summary>
+    public static Func<DateTime> utcNow = HostClock;
+
+    static readonly DateTime clockOrigin = DateTime.UtcNow;
+
+    /// <summary>The default <see cref="utcNow"/>.</summary>
+    public static DateTime HostClock() => clockOrigin + TimeSpan.FromSeconds(Time.realtimeSinceStartupAsDouble);
 
     [NonSerialized] public int currentHealth;
     [NonSerialized] public bool isDead;
@@ -26,7 +35,7 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Least milliseconds between two damages (scene value).</summary>
     public int damageInterval;
 
-    static int MaxHealth => GameManager.instance ? GameManager.instance!.PlayerMaxHealth : 3;
+    static int MaxHealth => GameManager.instance.IsAlive() ? GameManager.instance.PlayerMaxHealth : 3;
 
     protected override void Awake()
     {
@@ -75,8 +84,8 @@ public sealed class PlayerHealth : Behaviour
     {
         float r = Random.value;
         var gm = GameManager.instance;
-        if (!gm) return false;
-        if (!gm!.HealthSystemEnabled || gm.currentGracePeriod > 0f) return false;
+        if (!gm.IsAlive()) return false;
+        if (!gm.HealthSystemEnabled || gm.currentGracePeriod > 0f) return false;
         bool candidate = (!gm.playerInvincible || (GameData.GetArmour() != 1 && currentHealth != 1)) && r < gm.enemyAccuracy;
         return candidate && IntervalPassed(utcNow()) && !gm.movingInSegment;
     }

@@ -73,7 +73,7 @@ public sealed class Ragdoll : Behaviour
         animator = GetComponentInParent<Animator>(true);
         // The spawn point links the rig too; a character placed straight in a scene needs it as well, or
         // the rig would switch the animator back on over the corpse.
-        if (!IKRig && animator) IKRig = animator!.GetComponent<IKRig>();
+        if (!IKRig.IsAlive() && animator.IsAlive()) IKRig = animator.GetComponent<IKRig>();
         rootXForm = transform;
 
         foreach (var limb in limbs)
@@ -87,11 +87,11 @@ public sealed class Ragdoll : Behaviour
 
         lastPosition = rootXForm.position;
         var cameraTarget = transform.parent?.Find("CameraTarget");
-        cameraTargetObject = cameraTarget ? cameraTarget!.GetComponent<Collider>() : null;
+        cameraTargetObject = cameraTarget.IsAlive() ? cameraTarget.GetComponent<Collider>() : null;
 
-        if (headBone)
+        if (headBone.IsAlive())
         {
-            voice = headBone!.gameObject.AddComponent<AudioSource>();
+            voice = headBone.gameObject.AddComponent<AudioSource>();
             voice.playOnAwake = false;
             voice.spatialBlend = 1f;
             voice.minDistance = 1f;
@@ -112,7 +112,7 @@ public sealed class Ragdoll : Behaviour
         if (!dead) return;
         timeSinceDeath += dt;
         // The camera stops framing a corpse after a second.
-        if (timeSinceDeath > 1f && cameraTargetObject && cameraTargetObject!.enabled) cameraTargetObject.enabled = false;
+        if (timeSinceDeath > 1f && cameraTargetObject.IsAlive() && cameraTargetObject.enabled) cameraTargetObject.enabled = false;
     }
 
     protected override void FixedUpdate()
@@ -128,7 +128,8 @@ public sealed class Ragdoll : Behaviour
         for (int i = 0; i < limbs.Count; i++)
         {
             var limb = limbs[i];
-            if (!limb || limb.isKinematic) continue;
+            // A resting part feels no air; a force on it would only wake it.
+            if (!limb || limb.isKinematic || limb.IsSleeping()) continue;
             var v = limb.velocity;
             float speedSq = v.LengthSquared();
             if (speedSq == 0f) continue;
@@ -149,7 +150,7 @@ public sealed class Ragdoll : Behaviour
     public void LoadFaces(FaceSet faceSet)
     {
         ArgumentNullException.ThrowIfNull(faceSet);
-        if (!headBone) return;
+        if (!headBone.IsAlive()) return;
         int slots = faceRenderers.Length;
         if (faceSet.faceMeshes.Count > slots)
             Debug.LogWarning($"WARNING: face set \"{faceSet.name}\" has {faceSet.faceMeshes.Count} faces for {slots} slots on \"{name}\"; the extra ones are left out.");
@@ -175,13 +176,13 @@ public sealed class Ragdoll : Behaviour
                 return;
             case AttachmentType.Knife:
                 parent = knifeAttachmentXForm;
-                if (parent) knifeObject = parent!.gameObject;
+                if (parent.IsAlive()) knifeObject = parent.gameObject;
                 break;
             default:
                 parent = headAttachmentXForm;
                 break;
         }
-        if (!attachment.prefab || !parent) return;
+        if (!attachment.prefab || !parent.IsAlive()) return;
         var item = Instantiate(attachment.prefab!, parent, false);
         if (item.TryGetComponent<Rigidbody>(out var body))
         {
@@ -197,13 +198,13 @@ public sealed class Ragdoll : Behaviour
         if (!gunAttachment.prefab || !gunAttachmentXForm) return;
         var weapon = Instantiate(gunAttachment.prefab!, gunAttachmentXForm, false);
         gunController = weapon.GetComponentInChildren<AIGunController>(true);
-        if (gunController)
+        if (gunController.IsAlive())
         {
-            gunController!.owner = this;
+            gunController.owner = this;
             // The bullets live beside the character, not in its hand, so they fly on when it falls.
-            var poolHome = IKRig ? IKRig!.transform.parent : transform.parent;
+            var poolHome = IKRig.IsAlive() ? IKRig.transform.parent : transform.parent;
             gunController.Init(poolHome ?? transform);
-            if (IKRig) IKRig!.gunController = gunController;
+            if (IKRig.IsAlive()) IKRig.gunController = gunController;
         }
         if (weapon.TryGetComponent<Rigidbody>(out var body)) attachmentInstances.Add(body);
         gunCreated = true;
@@ -216,8 +217,8 @@ public sealed class Ragdoll : Behaviour
     public void Kinematic(bool isKinematic)
     {
         OnDeath?.Invoke();
-        if (IKRig) IKRig!.isPlaying = false;
-        if (animator) animator!.enabled = isKinematic;
+        if (IKRig.IsAlive()) IKRig.isPlaying = false;
+        if (animator.IsAlive()) animator.enabled = isKinematic;
         this.isKinematic = isKinematic;
         dead = true;
         if (!isKinematic) rootXForm!.SetParent(null, true);
@@ -248,19 +249,19 @@ public sealed class Ragdoll : Behaviour
     /// <summary>Runs when the next level loads: the attachments go back under the root, then the root goes.</summary>
     public void CleanUp()
     {
-        if (!rootXForm) return;
+        if (!rootXForm.IsAlive()) return;
         foreach (var body in attachmentInstances)
             if (body) body.transform.SetParent(rootXForm, true);
-        Destroy(rootXForm!.gameObject);
+        Destroy(rootXForm.gameObject);
     }
 
     IEnumerator DelayAttachments()
     {
         yield return new WaitForSeconds(Random.Range(minDelayDetatch, maxDelayDetatch)); // game time
 
-        if (voiceSet && voice && voiceSet!.GetHurtClip() is { } clip && clip)
+        if (voiceSet.IsAlive() && voice.IsAlive() && voiceSet.GetHurtClip() is { } clip && clip)
         {
-            voice!.clip = clip;
+            voice.clip = clip;
             voice.pitch = Random.Range(voiceSet.minPitch, voiceSet.maxPitch);
             voice.Play();
         }
@@ -268,14 +269,14 @@ public sealed class Ragdoll : Behaviour
         foreach (var body in attachmentInstances)
         {
             if (!body || !body.gameObject.activeInHierarchy) continue;
-            var carrier = body.transform.parent ? body.transform.parent!.GetComponentInParent<Rigidbody>(true) : null;
+            var carrier = body.transform.parent.IsAlive() ? body.transform.parent.GetComponentInParent<Rigidbody>(true) : null;
             body.transform.SetParent(null, true);
             if (body.TryGetComponent<BoxCollider>(out var box)) box.enabled = true;
             body.isKinematic = false;
             body.interpolation = RigidbodyInterpolation.Interpolate;
-            if (carrier)
+            if (carrier.IsAlive())
             {
-                body.velocity = carrier!.velocity;
+                body.velocity = carrier.velocity;
                 body.angularVelocity = carrier.angularVelocity;
             }
         }
@@ -292,7 +293,7 @@ public sealed class Ragdoll : Behaviour
         yield return new WaitForSeconds(5f);
 
         var probe = torsoBones.Count > 0 ? torsoBones[0] : null;
-        while (probe && probe!.velocity.Length() >= freezeMag) yield return null;
+        while (probe.IsAlive() && probe.velocity.Length() >= freezeMag) yield return null;
         yield return new WaitForSeconds(1f);
 
         // A dry corpse at rest freezes in place; one in water keeps floating.

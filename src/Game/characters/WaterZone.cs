@@ -60,11 +60,11 @@ public sealed class WaterZone : Behaviour
         var audio = AudioManager.instance;
         if (speed > 5f && floater.emitSound)
         {
-            if (audio) audio!.PlaySoundEffect(AudioManager.SoundType.BigSplash, p, 1f, 1f, true);
+            if (audio.IsAlive()) audio.PlaySoundEffect(AudioManager.SoundType.BigSplash, p, 1f, 1f, true);
         }
         else if (speed > 3f && speed < 5f)
         {
-            if (audio) audio!.PlaySoundEffect(AudioManager.SoundType.SmallSplash, p, Random.Range(0.8f, 1f), 0.5f, true);
+            if (audio.IsAlive()) audio.PlaySoundEffect(AudioManager.SoundType.SmallSplash, p, Random.Range(0.8f, 1f), 0.5f, true);
             WaterRipplePool.instance?.CreateSplash(p, speed, body.mass, body.velocity);
         }
 
@@ -90,7 +90,7 @@ public sealed class WaterZone : Behaviour
         {
             var floater = containedObjects[i];
             // A floater destroyed while afloat leaves no exit behind; drop it and go on with the rest.
-            if (!floater || !floater.rBody)
+            if (!floater || !floater.rBody.IsAlive())
             {
                 containedObjects.RemoveAt(i--);
                 Reindex();

@@ -27,7 +27,7 @@ public sealed partial class GameManager
         stats.KillTypes[(int)killType]++;
         stats.NumberOfKills++;
         // From the level's first kill on, hostages that are not in play are not needed any more.
-        if (stats.NumberOfKills == 1 && EnemyPoolManager.instance) EnemyPoolManager.instance!.CleanUpInactiveHostages();
+        if (stats.NumberOfKills == 1 && EnemyPoolManager.instance.IsAlive()) EnemyPoolManager.instance.CleanUpInactiveHostages();
         remainingEnemies = numberOfEnemies - stats.NumberOfKills;
         if (gameStarted && numberOfEnemies == stats.NumberOfKills && !endinglevel)
         {
@@ -81,16 +81,16 @@ public sealed partial class GameManager
     /// <summary>A scene trigger of the current segment has fired (through <see cref="LevelScripts.AddTriggerCount"/>).</summary>
     public void AddTriggerCountToCurrentSegement()
     {
-        if (currentActionSegment) triggersActivatedInCurrentSegement++;
+        if (currentActionSegment.IsAlive()) triggersActivatedInCurrentSegement++;
         CheckSegmentComplete(CompleteCheck.Trigger);
     }
 
-    public int GetNumberOfEnemiesInCurrentSegment() => currentActionSegment ? currentActionSegment!.TotalNumberOfEnemies() : 0;
+    public int GetNumberOfEnemiesInCurrentSegment() => currentActionSegment.IsAlive() ? currentActionSegment.TotalNumberOfEnemies() : 0;
 
     void CheckSegmentComplete(CompleteCheck variant)
     {
         var s = currentActionSegment;
-        if (!s)
+        if (!s.IsAlive())
         {
             if (variant == CompleteCheck.Kill && remainingEnemies == 0)
             {
@@ -104,7 +104,7 @@ public sealed partial class GameManager
             }
             return;
         }
-        if (killsInCurrentSegment != s!.TotalNumberOfEnemies()) return;
+        if (killsInCurrentSegment != s.TotalNumberOfEnemies()) return;
         // An upper bound on fired triggers, not a minimum.
         if (triggersActivatedInCurrentSegement > s.triggerCountRequired) return;
         if (s.nextActionSegment)

@@ -50,7 +50,7 @@ public sealed partial class GameManager
         levelClear = false;
         endinglevel = false;
         hostageSpawned = false;
-        if (gameSystems) gameSystems!.SetActive(true);
+        if (gameSystems.IsAlive()) gameSystems.SetActive(true);
 
         var loader = LevelLoadManager.instance;
         if (loader is null)
@@ -65,7 +65,7 @@ public sealed partial class GameManager
 
         yield return null;
 
-        if (EnemyPoolManager.instance) EnemyPoolManager.instance!.Initialise();
+        if (EnemyPoolManager.instance.IsAlive()) EnemyPoolManager.instance.Initialise();
         killPoints = 0;
         maxMultiKill = 0;
         levelTime = 0f;
@@ -75,7 +75,7 @@ public sealed partial class GameManager
             gun.UpdateGun();
             gun.ResetPools();
         }
-        if (ShouldRestoreHealth(levelIndex) && PlayerHealth.instance) PlayerHealth.instance!.Reset();
+        if (ShouldRestoreHealth(levelIndex) && PlayerHealth.instance.IsAlive()) PlayerHealth.instance.Reset();
         enemyAccuracy = CalculateEnemyAccuracy(this.levelIndex, GameData.GetCurrentRetryNumber());
         var enemy = Gameplay?.enemySettings;
         if (enemy is not null && GameData.GetCurrentRetryNumber() >= enemy.failsForNoDeath)
@@ -98,8 +98,8 @@ public sealed partial class GameManager
         gameStarted = true;
         Raise(onLevelStart);
         OffsetCameraAlignPlayerRoot(false);
-        if (Gun.instance is { } armed && armed && armed.handAnimator) armed.handAnimator!.enabled = true;
-        if (!loadBonusLevel && QualityManager.instance) QualityManager.instance!.processFramerate = true;
+        if (Gun.instance is { } armed && armed && armed.handAnimator.IsAlive()) armed.handAnimator.enabled = true;
+        if (!loadBonusLevel && QualityManager.instance.IsAlive()) QualityManager.instance.processFramerate = true;
         // A walked-in level was never faded; the others come out of the white cover they were loaded behind.
         if (reset || !walkedIn || loadBonusLevel) FadeInFromWhite(true);
     }
@@ -108,17 +108,17 @@ public sealed partial class GameManager
     void PlacePlayer(bool atSpawnPoint, List<ActionSegment> run)
     {
         var player = PlayerNode;
-        if (!player) return;
+        if (!player.IsAlive()) return;
         if (atSpawnPoint)
         {
-            player!.SetPositionAndRotation(playerSpawnPoint, Quaternion.Identity);
+            player.SetPositionAndRotation(playerSpawnPoint, Quaternion.Identity);
             return;
         }
         var spline = run.Count > 0 ? run[0].splineComputer : null;
-        if (!spline) return;
-        spline!.Rebuild(true);
+        if (!spline.IsAlive()) return;
+        spline.Rebuild(true);
         var start = spline.Evaluate(0f);
-        player!.position = start.position + start.up * playerGroundHeight;
+        player.position = start.position + start.up * playerGroundHeight;
     }
 
     /// <summary>Whether loading level index <paramref name="requestedIndex"/> restores the player's health.</summary>
@@ -169,7 +169,7 @@ public sealed partial class GameManager
         if (UseBonusLevelSystem) CalculateLevelIndex(loadBonusLevel);
         else levelIndex++;
         var loader = LevelLoadManager.instance;
-        if (loader && loader!.currentIntermission && !loadBonusLevel)
+        if (loader.IsAlive() && loader.currentIntermission && !loadBonusLevel)
         {
             StartCoroutine(LoadLevel(levelIndex, false, false, 0));
             return;
@@ -235,7 +235,7 @@ public sealed partial class GameManager
     /// <summary>The run's last segment is done: the win follows after <see cref="lastKillEndDelay"/>.</summary>
     public void LevelComplete()
     {
-        if (PlayerHealth.instance && PlayerHealth.instance!.isDead) return;
+        if (PlayerHealth.instance.IsAlive() && PlayerHealth.instance.isDead) return;
         StartCoroutine(DelayEndGame());
         GameData.AddGame();
     }

@@ -14,22 +14,22 @@ public sealed partial class GameManager
     [NonSerialized] bool followerHooked;
 
     /// <summary>The player's node (the follower's), or null when the scene has none.</summary>
-    public Transform? PlayerNode => playerSplineFollower ? playerSplineFollower!.transform : null;
+    public Transform? PlayerNode => playerSplineFollower.IsAlive() ? playerSplineFollower.transform : null;
 
     // At creation: arrivals come back to us, and the player rides above the track.
     void SetupPlayerFollower()
     {
-        if (!playerSplineFollower)
+        if (!playerSplineFollower.IsAlive())
         {
             Debug.LogWarning("WARNING: the game manager has no playerSplineFollower; the player cannot walk the track.");
             return;
         }
         if (!followerHooked)
         {
-            playerSplineFollower!.onEndReached += OnSplineEnd;
+            playerSplineFollower.onEndReached += OnSplineEnd;
             followerHooked = true;
         }
-        playerSplineFollower!.followSpeed = MoveSpeed;
+        playerSplineFollower.followSpeed = MoveSpeed;
     }
 
     /// <summary>The walking speed into <paramref name="segment"/> for a spline of <paramref name="length"/> units.</summary>
@@ -48,9 +48,9 @@ public sealed partial class GameManager
         if (!actionSegment)
         {
             currentActionSegment = null;
-            if (follower)
+            if (follower.IsAlive())
             {
-                follower!.enabled = false;
+                follower.enabled = false;
                 follower.spline = null;
             }
             movingInSegment = false;
@@ -62,25 +62,25 @@ public sealed partial class GameManager
 
         var segment = actionSegment!;
         var spline = segment.splineComputer;
-        if (!spline) Debug.LogWarning($"WARNING: segment {segment.name} has no spline; the player has no path into it.");
-        float length = spline ? spline!.CalculateLength() : 0f;
+        if (!spline.IsAlive()) Debug.LogWarning($"WARNING: segment {segment.name} has no spline; the player has no path into it.");
+        float length = spline.IsAlive() ? spline.CalculateLength() : 0f;
         float speed = SegmentSpeed(segment, length);
-        if (follower) follower!.followSpeed = speed;
+        if (follower.IsAlive()) follower.followSpeed = speed;
         var walkingGun = Gun.instance;
-        if (walkingGun && !walkingGun!.reloading && walkingGun.ammoLeft < walkingGun.GetClipSize()
+        if (walkingGun.IsAlive() && !walkingGun.reloading && walkingGun.ammoLeft < walkingGun.GetClipSize()
             && (speed > 0f && length / speed >= walkingGun.GetReloadDuration() || segment.TotalNumberOfEnemies() <= 0))
             walkingGun.StartCoroutine(walkingGun.Reload());
         if (InputController.instance is { } touchInput && touchInput) touchInput.ResetValues();
         movingInSegment = true;
 
-        if (currentLevelStatistics.NumberOfKills > 0 && follower && spline)
+        if (currentLevelStatistics.NumberOfKills > 0 && follower.IsAlive() && spline.IsAlive())
         {
             // Blend from where the player stands onto the spline's start.
-            follower!.enabled = false;
+            follower.enabled = false;
             var node = follower.transform;
             Vector3 fromPos = node.position;
             Quaternion fromRot = node.rotation;
-            var start = spline!.Evaluate(0f);
+            var start = spline.Evaluate(0f);
             Vector3 toPos = start.position + start.up * playerGroundHeight;
             Quaternion toRot = start.rotation;
             float duration = speed > 0f ? Vector3.Distance(fromPos, toPos) / speed : 0f;
@@ -94,9 +94,9 @@ public sealed partial class GameManager
         }
 
         currentActionSegment = segment;
-        if (follower)
+        if (follower.IsAlive())
         {
-            follower!.enabled = true;
+            follower.enabled = true;
             follower.spline = spline;
             follower.SetPercent(0f);
             follower.RebuildImmediate();
@@ -104,16 +104,16 @@ public sealed partial class GameManager
         killsInCurrentSegment = 0;
         triggersActivatedInCurrentSegement = 0;
         var arrivingGun = Gun.instance;
-        if (arrivingGun) arrivingGun!.LaserVisible(false);
+        if (arrivingGun.IsAlive()) arrivingGun.LaserVisible(false);
         if (ControlTips.instance is { } tips && tips) tips.Hide();
         segment.OnBegin();
-        if (arrivingGun && arrivingGun!.handAnimator is { } hand && hand && !(InputController.instance is { } finger && finger && finger.touching))
+        if (arrivingGun.IsAlive() && arrivingGun.handAnimator is { } hand && hand && !(InputController.instance is { } finger && finger && finger.touching))
         {
             var state = hand.GetCurrentAnimatorStateInfo(0);
             if (!state.IsName("ArmIdle") && !state.IsName("ArmReload")) hand.SetTrigger("Idle");
         }
         // Without a spline (or a follower) nothing would ever arrive: the player stops where it stands.
-        if (!spline || !follower) OnSplineEnd();
+        if (!spline.IsAlive() || !follower.IsAlive()) OnSplineEnd();
     }
 
     /// <summary>The player reached the end of the current segment's spline.</summary>
@@ -121,8 +121,8 @@ public sealed partial class GameManager
     {
         if (ControlTips.instance is { } tips && tips) tips.EvaluateState();
         var segment = currentActionSegment;
-        if (segment) segment!.OnStart();
-        if (playerSplineFollower) playerSplineFollower!.enabled = false;
+        if (segment.IsAlive()) segment.OnStart();
+        if (playerSplineFollower.IsAlive()) playerSplineFollower.enabled = false;
         movingInSegment = false;
         currentGracePeriod = MovingInSegmentGracePeriod / 1000f;
         CheckSegmentComplete(CompleteCheck.Arrival);
@@ -131,8 +131,8 @@ public sealed partial class GameManager
     /// <summary>Blends the player's root sideways: out to the camera's side at a win, back to the centre at a start.</summary>
     public void OffsetCameraAlignPlayerRoot(bool withSpline)
     {
-        if (!playerRootXForm) return;
-        if (playerRootXForm!.localPosition != Vector3.Zero || withSpline) StartCoroutine(LerpPlayerOffsetWithSpline(withSpline));
+        if (!playerRootXForm.IsAlive()) return;
+        if (playerRootXForm.localPosition != Vector3.Zero || withSpline) StartCoroutine(LerpPlayerOffsetWithSpline(withSpline));
     }
 
     /// <summary>
@@ -142,15 +142,15 @@ public sealed partial class GameManager
     public IEnumerator LerpPlayerOffsetWithSpline(bool toOffset)
     {
         var root = playerRootXForm;
-        if (!root) yield break;
+        if (!root.IsAlive()) yield break;
         var offset = Vector3.Zero;   // the camera rig's zoomed-out point decides it once the rig exists
         Vector3 from = toOffset ? Vector3.Zero : offset;
         Vector3 to = toOffset ? offset : Vector3.Zero;
         for (float elapsed = 0f; elapsed < blendOffsetDuration; elapsed += Time.deltaTime)   // game time
         {
-            root!.localPosition = Vector3.Lerp(from, to, elapsed / blendOffsetDuration);
+            root.localPosition = Vector3.Lerp(from, to, elapsed / blendOffsetDuration);
             yield return null;
         }
-        root!.localPosition = to;
+        root.localPosition = to;
     }
 }

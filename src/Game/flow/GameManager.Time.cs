@@ -150,8 +150,8 @@ public sealed partial class GameManager
     void DropCurrentSegmentsEnemies()
     {
         var seg = currentActionSegment;
-        if (!seg) return;
-        foreach (var point in seg!.enemySpawnPoints.ToArray())
+        if (!seg.IsAlive()) return;
+        foreach (var point in seg.enemySpawnPoints.ToArray())
         {
             // Hostages are not enemies: shots cannot hurt them, nor can this.
             if (!point || point.currentEnemyRagdoll is not { } doll || !doll || doll.dead || !doll.isActive || doll.invincible) continue;

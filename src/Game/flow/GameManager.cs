@@ -106,7 +106,7 @@ public sealed partial class GameManager : Behaviour
         SetupPlayerFollower();
         currentLevelStatistics = new LevelStatistics();
         DunmoreGlobal.Create();
-        if (playerSplineFollower) playerSplineFollower!.motion.offset = new Vector2(0f, playerGroundHeight);
+        if (playerSplineFollower.IsAlive()) playerSplineFollower.motion.offset = new Vector2(0f, playerGroundHeight);
         int bloodDefault = BloodDefaultOff ? 1 : 0;
         bloodEnabled = PlayerPrefs.GetInt(BLOOD_OFF, bloodDefault) == 0;
     }

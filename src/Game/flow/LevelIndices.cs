@@ -14,9 +14,9 @@ public sealed class LevelIndices : Behaviour
 
     protected override void OnEnable()
     {
-        if (index1BG) lastColor = index1BG!.color;
-        if (index2BG) currentColor = index2BG!.color;
-        if (index3BG) nextColor = index3BG!.color;
+        if (index1BG.IsAlive()) lastColor = index1BG.color;
+        if (index2BG.IsAlive()) currentColor = index2BG.color;
+        if (index3BG.IsAlive()) nextColor = index3BG.color;
         GameManager.onLevelStart += Refresh;
     }
 
@@ -28,12 +28,12 @@ public sealed class LevelIndices : Behaviour
         if (gm is null) return;
         bool shown = !gm.playingBonusLevel;
         foreach (var img in new[] { index1BG, index1BarBG, index2BG, index3BarBG, index3BG })
-            if (img) img!.enabled = shown;
+            if (img.IsAlive()) img.enabled = shown;
         int n = gm.levelIndex + 1;
         bool hasPrevious = gm.levelIndex != 0;
-        if (index1BG) index1BG!.enabled = shown && hasPrevious;
-        if (index1BarBG) index1BarBG!.enabled = shown && hasPrevious;
-        if (index1) index1!.enabled = hasPrevious;
+        if (index1BG.IsAlive()) index1BG.enabled = shown && hasPrevious;
+        if (index1BarBG.IsAlive()) index1BarBG.enabled = shown && hasPrevious;
+        if (index1.IsAlive()) index1.enabled = hasPrevious;
         if (hasPrevious)
         {
             SetText(index1, n - 1);
@@ -56,12 +56,12 @@ public sealed class LevelIndices : Behaviour
 
     static void SetText(Text? t, int number)
     {
-        if (t) t!.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (t.IsAlive()) t.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // A level without a theme keeps the badge's own colour.
     static void SetColor(Image? img, LevelThemeSettings? theme, Color fallback)
     {
-        if (img) img!.color = theme ? theme!.levelIndexBGColor : fallback;
+        if (img.IsAlive()) img.color = theme.IsAlive() ? theme.levelIndexBGColor : fallback;
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class LevelLoadManager
             SetupLevelLighting(LevelTheme);
             return;
         }
-        if (currentThemeSettings && nextThemeSettings && currentThemeSettings!.levelType != nextThemeSettings!.levelType)
+        if (currentThemeSettings.IsAlive() && nextThemeSettings.IsAlive() && currentThemeSettings.levelType != nextThemeSettings.levelType)
         {
             var from = lightingOverridden ? themeOverride : currentThemeSettings;
             lightingOverridden = false;
@@ -58,7 +58,7 @@ public sealed partial class LevelLoadManager
     }
 
     // The current level's own theme.
-    LevelThemeSettings? LevelTheme => currentLevel && currentLevel!.levelThemeSettings ? currentLevel.levelThemeSettings : currentThemeSettings;
+    LevelThemeSettings? LevelTheme => currentLevel.IsAlive() && currentLevel.levelThemeSettings ? currentLevel.levelThemeSettings : currentThemeSettings;
 
     void StartBlend(LevelThemeSettings? from, LevelThemeSettings? to)
     {
@@ -72,12 +72,12 @@ public sealed partial class LevelLoadManager
     public void SetupLevelLighting(LevelThemeSettings? levelThemeSettings)
     {
         var theme = levelThemeSettings;
-        if (!theme)
+        if (!theme.IsAlive())
         {
             Debug.LogWarning("WARNING: no theme settings to light the level with; the lighting is left as it is.");
             return;
         }
-        RenderSettings.fog = theme!.useFog;
+        RenderSettings.fog = theme.useFog;
         RenderSettings.fogMode = FogMode.Linear;
         RenderSettings.fogColor = theme.fogColor;
         RenderSettings.fogStartDistance = theme.fogStartDistance;
@@ -86,18 +86,18 @@ public sealed partial class LevelLoadManager
         RenderSettings.ambientMode = AmbientMode.Flat;
         RenderSettings.ambientSkyColor = theme.ambientColor;
         RenderSettings.ambientIntensity = theme.ambientIntensity;
-        if (levelMainLight)
+        if (levelMainLight.IsAlive())
         {
-            levelMainLight!.enabled = true;
+            levelMainLight.enabled = true;
             RenderSettings.sun = levelMainLight;
             levelMainLight.color = theme.sunColor;
             levelMainLight.intensity = theme.lightIntensity;
             levelMainLight.transform.rotation = QuaternionFromEuler(theme.sunAngle);
         }
         SetLensFlare(theme.useLensFlare);
-        if (fillLight)
+        if (fillLight.IsAlive())
         {
-            fillLight!.color = theme.fillLightColor;
+            fillLight.color = theme.fillLightColor;
             fillLight.intensity = theme.fillLightIntensity;
         }
         SetBackground(theme);
@@ -138,39 +138,39 @@ public sealed partial class LevelLoadManager
         RenderSettings.ambientMode = AmbientMode.Flat;
         RenderSettings.ambientSkyColor = Color.Lerp(from.ambientColor, to.ambientColor, p);
         RenderSettings.ambientIntensity = Mathf.Lerp(from.ambientIntensity, to.ambientIntensity, p);
-        if (levelMainLight)
+        if (levelMainLight.IsAlive())
         {
-            levelMainLight!.color = Color.Lerp(from.sunColor, to.sunColor, p);
+            levelMainLight.color = Color.Lerp(from.sunColor, to.sunColor, p);
             levelMainLight.intensity = Mathf.Lerp(from.lightIntensity, to.lightIntensity, p);
             levelMainLight.transform.rotation = QuaternionFromEuler(Vector3.Lerp(from.sunAngle, to.sunAngle, p));
             levelMainLight.enabled = true;
             RenderSettings.sun = levelMainLight;
         }
-        if (fillLight)
+        if (fillLight.IsAlive())
         {
-            fillLight!.color = Color.Lerp(from.fillLightColor, to.fillLightColor, p);
+            fillLight.color = Color.Lerp(from.fillLightColor, to.fillLightColor, p);
             fillLight.intensity = Mathf.Lerp(from.fillLightIntensity, to.fillLightIntensity, p);
         }
     }
 
     void SetLensFlare(bool on)
     {
-        if (!levelMainLight) return;
-        var flare = levelMainLight!.GetComponent<LensFlare>();
+        if (!levelMainLight.IsAlive()) return;
+        var flare = levelMainLight.GetComponent<LensFlare>();
         if (flare is not null) flare.enabled = on;
     }
 
     void SetBackground(LevelThemeSettings theme)
     {
-        if (!mainCamera) return;
+        if (!mainCamera.IsAlive()) return;
         if (theme.useSkybox)
         {
-            mainCamera!.clearFlags = CameraClearFlags.Skybox;
+            mainCamera.clearFlags = CameraClearFlags.Skybox;
             RenderSettings.skybox = theme.skyboxMaterial;
         }
         else
         {
-            mainCamera!.clearFlags = CameraClearFlags.SolidColor;
+            mainCamera.clearFlags = CameraClearFlags.SolidColor;
             mainCamera.backgroundColor = theme.cameraColor;
         }
     }

@@ -71,18 +71,18 @@ public sealed partial class LevelLoadManager : Behaviour
         var nextTemplate = Resources.Load<Level>(LEVELS_FOLDER + db.data[Math.Clamp(index + 1, 0, n - 1)].prefabName);
         LevelType? nextType = nextTemplate && nextTemplate!.levelThemeSettings ? nextTemplate.levelThemeSettings!.levelType : null;
 
-        if (previousIntermission)
+        if (previousIntermission.IsAlive())
         {
-            Destroy(previousIntermission!.gameObject);
+            Destroy(previousIntermission.gameObject);
             previousIntermission = null;
         }
 
         if (!reset && !loadBonusLevel)
         {
             var player = gm.PlayerNode;
-            if (levelMainLight && player)
-                levelMainLight!.transform.rotation = Quaternion.Inverse(player!.rotation) * levelMainLight.transform.rotation;
-            if (currentIntermission)
+            if (levelMainLight.IsAlive() && player.IsAlive())
+                levelMainLight.transform.rotation = Quaternion.Inverse(player.rotation) * levelMainLight.transform.rotation;
+            if (currentIntermission.IsAlive())
             {
                 previousIntermission = currentIntermission;
                 currentIntermission = null;
@@ -90,45 +90,45 @@ public sealed partial class LevelLoadManager : Behaviour
             }
         }
 
-        if (currentLevel && currentLevel!.hasIntermission) currentIntermission = ChooseIntermission(db, currentLevel, nextType);
+        if (currentLevel.IsAlive() && currentLevel.hasIntermission) currentIntermission = ChooseIntermission(db, currentLevel, nextType);
 
-        if (!reset && previousIntermission)
+        if (!reset && previousIntermission.IsAlive())
         {
-            var bridge = previousIntermission!.lastIntermissionSegment;
-            if (bridge)
+            var bridge = previousIntermission.lastIntermissionSegment;
+            if (bridge.IsAlive())
             {
-                bridge!.nextActionSegment = currentLevel && currentLevel!.actionSegments.Count > 0 ? currentLevel.actionSegments[0] : null;
+                bridge.nextActionSegment = currentLevel.IsAlive() && currentLevel.actionSegments.Count > 0 ? currentLevel.actionSegments[0] : null;
                 actionSegments.Add(bridge);
             }
             else Debug.LogWarning($"WARNING: intermission {previousIntermission.name} has no lastIntermissionSegment; the player cannot walk on from it.");
         }
-        if (currentLevel) actionSegments.AddRange(currentLevel!.actionSegments);
-        if (currentIntermission)
+        if (currentLevel.IsAlive()) actionSegments.AddRange(currentLevel.actionSegments);
+        if (currentIntermission.IsAlive())
         {
-            var run = currentIntermission!.actionSegments;
-            var last = currentLevel && currentLevel!.actionSegments.Count > 0 ? currentLevel.actionSegments[^1] : null;
+            var run = currentIntermission.actionSegments;
+            var last = currentLevel.IsAlive() && currentLevel.actionSegments.Count > 0 ? currentLevel.actionSegments[^1] : null;
             actionSegments.AddRange(run);
-            if (last)
+            if (last.IsAlive())
             {
-                if (run.Count > 0) last!.nextActionSegment = run[0];
-                if (!last!.endNode) Debug.LogWarning("WARNING: End node is null! Please make sure it is set in the inspector");
-                else currentIntermission.transform.SetPositionAndRotation(last.endNode!.position, last.endNode.rotation);
+                if (run.Count > 0) last.nextActionSegment = run[0];
+                if (!last.endNode.IsAlive()) Debug.LogWarning("WARNING: End node is null! Please make sure it is set in the inspector");
+                else currentIntermission.transform.SetPositionAndRotation(last.endNode.position, last.endNode.rotation);
             }
         }
 
-        if (!previousIntermission) ChangeLighting(false, null, true);
+        if (!previousIntermission.IsAlive()) ChangeLighting(false, null, true);
         AudioManager.instance?.SetupStemMusic(LevelTheme);
     }
 
     Level? Build(string path, string what)
     {
         var template = Resources.Load<Level>(path);
-        if (!template)
+        if (!template.IsAlive())
         {
             Debug.LogError($"LevelLoadManager: {what} template \"{path}\" is missing or has no Level component.");
             return null;
         }
-        var copy = Instantiate(template!.gameObject);
+        var copy = Instantiate(template.gameObject);
         copy.name = template.name; // logs name the level, not a copy
         var level = copy.GetComponent<Level>()!;
         level.GenerateActionSegments();
@@ -141,8 +141,8 @@ public sealed partial class LevelLoadManager : Behaviour
         string? name;
         if (level.intermissionOverrides.Count > 0)
             name = level.intermissionOverrides[Random.Range(0, level.intermissionOverrides.Count)];
-        else if (level.levelThemeSettings && nextType is LevelType next)
-            name = db.GetIntermission(level.levelThemeSettings!.levelType, next)?.prefabName;
+        else if (level.levelThemeSettings.IsAlive() && nextType is LevelType next)
+            name = db.GetIntermission(level.levelThemeSettings.levelType, next)?.prefabName;
         else name = null;
         if (string.IsNullOrEmpty(name)) return null;
         var path = INTERMISSIONS_FOLDER + name;
@@ -158,11 +158,11 @@ public sealed partial class LevelLoadManager : Behaviour
     void MoveIntermissionToLevel(Level intermission, Level? level, Transform? player)
     {
         var it = intermission.transform;
-        Vector3 playerLocal = player ? it.InverseTransformPoint(player!.position) : Vector3.Zero;
+        Vector3 playerLocal = player.IsAlive() ? it.InverseTransformPoint(player.position) : Vector3.Zero;
         try
         {
             var end = intermission.endNode ?? throw new InvalidOperationException($"intermission {intermission.name} has no EndNode");
-            if (level && level!.startNode)
+            if (level.IsAlive() && level.startNode)
             {
                 it.SetParent(level.startNode, false);
                 it.localPosition = -end.localPosition;
@@ -170,10 +170,10 @@ public sealed partial class LevelLoadManager : Behaviour
             }
             else
             {
-                var first = level && level!.actionSegments.Count > 0 ? level.actionSegments[0].splineComputer : null;
-                if (!first) throw new InvalidOperationException("the new level has neither a StartNode nor a first spline");
+                var first = level.IsAlive() && level.actionSegments.Count > 0 ? level.actionSegments[0].splineComputer : null;
+                if (!first.IsAlive()) throw new InvalidOperationException("the new level has neither a StartNode nor a first spline");
                 it.rotation = Quaternion.Identity;
-                it.position = first!.EvaluatePosition(0f) - (end.position - it.position);
+                it.position = first.EvaluatePosition(0f) - (end.position - it.position);
             }
         }
         catch (Exception e)
@@ -181,11 +181,11 @@ public sealed partial class LevelLoadManager : Behaviour
             Debug.LogWarning($"WARNING: could not join intermission {intermission.name} to the new level ({e.Message}); placing it by its end node.");
             it.SetParent(null, false);
             it.rotation = Quaternion.Identity;
-            it.position = intermission.endNode ? -intermission.endNode!.localPosition : Vector3.Zero;
+            it.position = intermission.endNode.IsAlive() ? -intermission.endNode.localPosition : Vector3.Zero;
         }
-        if (player)
+        if (player.IsAlive())
         {
-            player!.position = it.TransformPoint(playerLocal);
+            player.position = it.TransformPoint(playerLocal);
             player.rotation = it.rotation;
         }
     }
@@ -194,11 +194,11 @@ public sealed partial class LevelLoadManager : Behaviour
     public void CleanUpPreviousLevel(bool reset)
     {
         if (ZentryStrike.Game.Characters.EnemyPoolManager.instance is { } pool && pool) pool.CleanUpEnemies();
-        if (currentLevel) Destroy(currentLevel!.gameObject);
+        if (currentLevel.IsAlive()) Destroy(currentLevel.gameObject);
         currentLevel = null;
-        if (reset && currentIntermission)
+        if (reset && currentIntermission.IsAlive())
         {
-            Destroy(currentIntermission!.gameObject);
+            Destroy(currentIntermission.gameObject);
             currentIntermission = null;
         }
     }

@@ -41,7 +41,7 @@ public sealed class Splash : Behaviour
         if (miscList) QualityManager.AddOutlineMaterialList(miscList!);
         QualityManager.GenerateFallbackMaterials(fallbackMaterials);
         DunmoreGlobal.Create();
-        if (logoMaterial) logoMaterial!.color = hiddenColor;
+        if (logoMaterial.IsAlive()) logoMaterial.color = hiddenColor;
         Global.instance!.StartCoroutine(LoadRoutine());
     }
 
@@ -72,9 +72,9 @@ public sealed class Splash : Behaviour
         var m = logoMaterial;
         for (float t = 0f; t < seconds; t += Time.unscaledDeltaTime)
         {
-            if (m) m!.color = Color.Lerp(from, to, t / seconds);
+            if (m.IsAlive()) m.color = Color.Lerp(from, to, t / seconds);
             yield return null;
         }
-        if (m) m!.color = to;
+        if (m.IsAlive()) m.color = to;
     }
 }

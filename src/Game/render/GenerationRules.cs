@@ -75,12 +75,12 @@ public sealed partial class GenerationRules
     public static bool GetContentsAndHashOfFile(string path, out string contents, out string hash)
     {
         var asset = Resources.Load<TextAsset>(path);
-        if (!asset)
+        if (!asset.IsAlive())
         {
             contents = hash = "";
             return false;
         }
-        contents = asset!.text;
+        contents = asset.text;
         hash = GetHashFromText(contents);
         return true;
     }

@@ -19,9 +19,9 @@ public static class LevelBake
     {
         ArgumentNullException.ThrowIfNull(level);
         var theme = level.levelThemeSettings;
-        int flags = theme ? VertexFilter.GetFlags(theme!.filterStates) : 0;
+        int flags = theme.IsAlive() ? VertexFilter.GetFlags(theme.filterStates) : 0;
         var config = Resources.Load<VertexBakeConfig>(CONFIG_PATH);
-        string themeName = theme ? theme!.name : NO_THEME;
+        string themeName = theme.IsAlive() ? theme.name : NO_THEME;
         foreach (var combine in level.GetComponentsInChildren<SimpleMeshCombine>())
             if (!combine.baked) combine.Bake(flags, config, themeName, level.name + "/" + PathBelow(level.transform, combine.transform));
         config?.Save();

@@ -43,12 +43,12 @@ public sealed class QualityManager : Behaviour
     {
         if (instance) return instance;
         var host = Global.instance;
-        if (!host)
+        if (!host.IsAlive())
         {
             Debug.LogError("QualityManager.Create: the persistent service object does not exist yet.");
             return null;
         }
-        instance = host!.gameObject.AddComponent<QualityManager>();
+        instance = host.gameObject.AddComponent<QualityManager>();
         return instance;
     }
 

@@ -91,7 +91,7 @@ public class Global : Behaviour
     /// <summary>Opens the store page, with <paramref name="extra"/> appended when given; nothing without an address.</summary>
     public static void GoToStore(string extra)
     {
-        var url = instance ? instance!.GetStoreURL() : "";
+        var url = instance.IsAlive() ? instance.GetStoreURL() : "";
         if (string.IsNullOrEmpty(url)) return;
         if (!string.IsNullOrEmpty(extra)) url += extra;
         Application.OpenURL(url);

@@ -20,13 +20,13 @@ public sealed class BulletDecalEmitter : Behaviour
     protected override void Awake()
     {
         instance = this;
-        if (!activeParticleSystem) activeParticleSystem = GetComponentInChildren<ParticleSystem>(true);
-        if (!activeParticleSystem)
+        if (!activeParticleSystem.IsAlive()) activeParticleSystem = GetComponentInChildren<ParticleSystem>(true);
+        if (!activeParticleSystem.IsAlive())
         {
             Debug.LogError($"BulletDecalEmitter \"{name}\": field 'activeParticleSystem': no particle system; no decals will show.");
             return;
         }
-        activeParticleSystem!.main.maxParticles = maxParticles;
+        activeParticleSystem.main.maxParticles = maxParticles;
         particles = new Particle[maxParticles];
     }
 
@@ -38,8 +38,8 @@ public sealed class BulletDecalEmitter : Behaviour
     public void Emit(Vector3 position, Vector3 rotation)
     {
         var ps = activeParticleSystem;
-        if (!ps) return;
-        int before = ps!.GetParticles(particles);
+        if (!ps.IsAlive()) return;
+        int before = ps.GetParticles(particles);
         ps.Emit(1);
         int after = ps.GetParticles(particles);
         if (after <= before) return;
@@ -56,9 +56,9 @@ public sealed class BulletDecalEmitter : Behaviour
     /// <summary>Removes every decal (subscribed to the level reset).</summary>
     public void Clear()
     {
-        if (activeParticleSystem) activeParticleSystem!.Clear();
+        if (activeParticleSystem.IsAlive()) activeParticleSystem.Clear();
     }
 
     /// <summary>Decals showing now.</summary>
-    public int decalCount => activeParticleSystem ? activeParticleSystem!.particleCount : 0;
+    public int decalCount => activeParticleSystem.IsAlive() ? activeParticleSystem.particleCount : 0;
 }

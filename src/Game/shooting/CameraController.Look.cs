@@ -37,9 +37,9 @@ public sealed partial class CameraController
             trackLocked = true;
         }
 
-        bool aiming = input && input!.touching;
-        bool bursting = gun && gun!.bursting;
-        if (lookTarget && Time.unscaledTime <= endLookTime && (!aiming || bursting))
+        bool aiming = input.IsAlive() && input.touching;
+        bool bursting = gun.IsAlive() && gun.bursting;
+        if (lookTarget.IsAlive() && Time.unscaledTime <= endLookTime && (!aiming || bursting))
         {
             float t = (PlayerDead ? 1f : rate) * udt;
             if (trackLocked)
@@ -50,7 +50,7 @@ public sealed partial class CameraController
             }
             else
             {
-                var to = lookTarget!.position - X.position;
+                var to = lookTarget.position - X.position;
                 if (to.LengthSquared() > 1e-8f) X.rotation = AimMath.Slerp(X.rotation, Quaternion.LookRotation(to, Vector3.UnitY), t);
             }
             return;

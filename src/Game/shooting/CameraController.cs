@@ -66,8 +66,8 @@ public sealed partial class CameraController : Behaviour
     protected override void Awake()
     {
         instance = this;
-        if (!cam) cam = GetComponent<Camera>();
-        camXForm = cam ? cam!.transform : transform;
+        if (!cam.IsAlive()) cam = GetComponent<Camera>();
+        camXForm = cam.IsAlive() ? cam.transform : transform;
         dFOV = GetComponent<DynamicFOV>();
         initialRotation = X.localRotation;
     }
@@ -96,35 +96,35 @@ public sealed partial class CameraController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (forwardReferenceXForm) Destroy(forwardReferenceXForm!.gameObject);
-        if (endMoveforwardReferenceXForm) Destroy(endMoveforwardReferenceXForm!.gameObject);
+        if (forwardReferenceXForm.IsAlive()) Destroy(forwardReferenceXForm.gameObject);
+        if (endMoveforwardReferenceXForm.IsAlive()) Destroy(endMoveforwardReferenceXForm.gameObject);
     }
 
     void FindFollower()
     {
         var follower = GameManager.instance is { } gm ? gm.playerSplineFollower : null;
-        splineFollowerXForm = follower ? follower!.transform : X.parent;
+        splineFollowerXForm = follower.IsAlive() ? follower.transform : X.parent;
     }
 
     Vector3 PathForward
     {
         get
         {
-            if (!splineFollowerXForm) FindFollower();
-            return splineFollowerXForm ? splineFollowerXForm!.forward : Vector3.UnitZ;
+            if (!splineFollowerXForm.IsAlive()) FindFollower();
+            return splineFollowerXForm.IsAlive() ? splineFollowerXForm.forward : Vector3.UnitZ;
         }
     }
 
     float FieldOfView
     {
-        get => cam ? cam!.fieldOfView : 60f;
-        set { if (cam) cam!.fieldOfView = value; }
+        get => cam.IsAlive() ? cam.fieldOfView : 60f;
+        set { if (cam.IsAlive()) cam.fieldOfView = value; }
     }
 
     Transform? FramingTarget
     {
-        get => dFOV ? dFOV!.target : null;
-        set { if (dFOV) dFOV!.target = value; }
+        get => dFOV.IsAlive() ? dFOV.target : null;
+        set { if (dFOV.IsAlive()) dFOV.target = value; }
     }
 
     static bool PlayerDead => PlayerHealth.instance is { } health && health && health.isDead;
@@ -132,12 +132,12 @@ public sealed partial class CameraController : Behaviour
     /// <summary>Back to resting at level start: out position, initial rotation, zoomed out, no look.</summary>
     public void ResetValues()
     {
-        if (positionRefOut) X.position = positionRefOut!.position;
+        if (positionRefOut.IsAlive()) X.position = positionRefOut.position;
         X.localRotation = initialRotation;
         fovLerp = 1f;
-        if (dFOV)
+        if (dFOV.IsAlive())
         {
-            dFOV!.enabled = true;
+            dFOV.enabled = true;
             dFOV.target = null;
         }
         lookTarget = null;
@@ -148,9 +148,9 @@ public sealed partial class CameraController : Behaviour
     /// <summary>The drag is measured from the camera's orientation and the finger's place at touch-down.</summary>
     public void UpdateShotReference()
     {
-        if (forwardReferenceXForm) forwardReferenceXForm!.rotation = X.rotation;
+        if (forwardReferenceXForm.IsAlive()) forwardReferenceXForm.rotation = X.rotation;
         aimDrag = Vector2.Zero;
-        if (InputController.instance is { } input && input) lastDragPixels = input.touchInputPosition;
+        if (InputController.instance.IsAlive()) lastDragPixels = InputController.instance.touchInputPosition;
     }
 
     /// <summary>
@@ -230,7 +230,7 @@ public sealed partial class CameraController : Behaviour
     // This frame's finger movement in window pixels while aiming; frames that do not turn with the drag drop theirs.
     Vector2 TakeDragStep(InputController? input)
     {
-        if (!(input && input!.touching)) return Vector2.Zero;
+        if (!(input.IsAlive() && input.touching)) return Vector2.Zero;
         var step = input.touchInputPosition - lastDragPixels;
         lastDragPixels = input.touchInputPosition;
         return step;
@@ -241,7 +241,7 @@ public sealed partial class CameraController : Behaviour
     {
         if (!resetIdleNextFrame) return;
         resetIdleNextFrame = false;
-        if (gun && gun!.handAnimator) gun.handAnimator!.ResetTrigger("Idle");
+        if (gun.IsAlive() && gun.handAnimator.IsAlive()) gun.handAnimator.ResetTrigger("Idle");
     }
 
     // On the walk's first frame: drop whatever the view followed and hide the laser; LateUpdate moves the view.
@@ -253,7 +253,7 @@ public sealed partial class CameraController : Behaviour
         lookingAtTarget = false;
         FramingTarget = null;
         startMoveFromDir = X.forward;
-        if (gun) gun!.LaserVisible(false);
+        if (gun.IsAlive()) gun.LaserVisible(false);
         resetIdleNextFrame = true;
     }
 
@@ -271,7 +271,7 @@ public sealed partial class CameraController : Behaviour
     /// </summary>
     void StepInOrOut(InputController? input, Gun? gun, float now, float udt)
     {
-        bool aiming = input && input!.touchCount > 0 && input.touching;
+        bool aiming = input.IsAlive() && input.touchCount > 0 && input.touching;
         if (aiming)
         {
             moveEnded = false;
@@ -286,19 +286,19 @@ public sealed partial class CameraController : Behaviour
         var reference = focusing ? positionRefIn : positionRefOut;
         if (focusing && now >= focusTime)
         {
-            if (gun && gun!.reloading) reference = positionRefIn;
+            if (gun.IsAlive() && gun.reloading) reference = positionRefIn;
             else
             {
-                if (!(input && input!.touchCount > 0))
+                if (!(input.IsAlive() && input.touchCount > 0))
                 {
-                    if (gun) gun!.LaserVisible(false);
+                    if (gun.IsAlive()) gun.LaserVisible(false);
                     SetArmTrigger(gun, "Idle");
                 }
                 focusing = false;
                 reference = positionRefOut;
             }
         }
-        if (reference) X.position = AimMath.Lerp(X.position, reference!.position, udt * S.posRate);
+        if (reference.IsAlive()) X.position = AimMath.Lerp(X.position, reference.position, udt * S.posRate);
     }
 
     // Out of a level, or just arrived at a stop: the view comes round to the path, tipped down as the resting
@@ -317,7 +317,7 @@ public sealed partial class CameraController : Behaviour
     {
         var level = new Vector3(forward.X, 0f, forward.Z);
         if (level.LengthSquared() < 1e-8f) level = Vector3.UnitZ;
-        float pitch = positionRefOut ? positionRefOut!.localEulerAngles.X : 0f;
+        float pitch = positionRefOut.IsAlive() ? positionRefOut.localEulerAngles.X : 0f;
         if (pitch > 180f) pitch -= 360f;
         return Quaternion.LookRotation(Vector3.Normalize(level), Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Mathf.Deg2Rad);
     }
@@ -326,8 +326,8 @@ public sealed partial class CameraController : Behaviour
     void AimingPhase(InputController? input, Vector2 dragStep, float now, float udt)
     {
         lookTarget = null;
-        if (focusing && cam && input) FindZoomTarget(input!);
-        if (forwardReferenceXForm) forwardReferenceXForm!.position = X.position;
+        if (focusing && cam.IsAlive() && input.IsAlive()) FindZoomTarget(input!);
+        if (forwardReferenceXForm.IsAlive()) forwardReferenceXForm.position = X.position;
         if (focusing)
         {
             TurnWithDrag(input, dragStep, udt);
@@ -371,11 +371,11 @@ public sealed partial class CameraController : Behaviour
     /// </summary>
     void TurnWithDrag(InputController? input, Vector2 dragStep, float udt)
     {
-        var sway = input ? SwayAimUnits(input!) : Vector2.Zero;
+        var sway = input.IsAlive() ? SwayAimUnits(input) : Vector2.Zero;
         aimDrag = DragWithinLock(aimDrag, dragStep * ZoomWeight, sway);
         var lookVector = LookVector(aimDrag + sway);
         float rate = Mathf.Lerp(S.lookRateMin, S.lookRateMax, fovLerp);
-        float t = (input && input!.inputMoved ? rate : SETTLE_RATE) * udt;
+        float t = (input.IsAlive() && input.inputMoved ? rate : SETTLE_RATE) * udt;
         var turned = AimMath.Slerp(X.rotation, Quaternion.LookRotation(lookVector), t);
         if (Vector3.Dot(turned * Vector3.UnitZ, PathForward) <= S.angleLockDot)
         {
@@ -408,13 +408,13 @@ public sealed partial class CameraController : Behaviour
     public Vector3 LookVector(Vector2 aimUnits)
     {
         var look = aimUnits * LookOffsetPerAimUnit;
-        var lookPoint = forwardReferenceXForm ? forwardReferenceXForm!.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
+        var lookPoint = forwardReferenceXForm.IsAlive() ? forwardReferenceXForm.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
         return lookPoint - X.position;
     }
 
     static void SetArmTrigger(Gun? gun, string trigger)
     {
-        if (gun && gun!.handAnimator) gun.handAnimator!.SetTrigger(trigger);
+        if (gun.IsAlive() && gun.handAnimator.IsAlive()) gun.handAnimator.SetTrigger(trigger);
     }
 
     protected override void LateUpdate()
@@ -436,22 +436,22 @@ public sealed partial class CameraController : Behaviour
     {
         var gm = GameManager.instance;
         var segment = gm is not null ? gm.currentActionSegment : null;
-        var spline = segment ? segment!.splineComputer : null;
+        var spline = segment.IsAlive() ? segment.splineComputer : null;
         float dt = Time.deltaTime;
-        if (spline && endMoveforwardReferenceXForm)
+        if (spline.IsAlive() && endMoveforwardReferenceXForm.IsAlive())
         {
-            spline!.Evaluate(1f, endSample);
+            spline.Evaluate(1f, endSample);
             endMoveforwardReferenceXForm!.SetPositionAndRotation(endSample.position + Vector3.UnitY * gm!.playerGroundHeight, endSample.rotation);
             var follower = gm.playerSplineFollower;
-            float percent = follower ? Mathf.Clamp01(follower!.percent) : 0f;
+            float percent = follower.IsAlive() ? Mathf.Clamp01(follower.percent) : 0f;
             var along = AlongTrack(spline, percent);
             float b = Mathf.Clamp01(S.movelookBlend.Evaluate(percent));
             var dir = Vector3.Lerp(along, endMoveforwardReferenceXForm.forward, b);
             if (dir.LengthSquared() > 1e-8f)
                 X.rotation = AimMath.Slerp(X.rotation, RestingRotation(dir), dt * S.movementLookRate);
         }
-        if (positionRefOut) X.position = AimMath.Lerp(X.position, positionRefOut!.position, dt * S.posRate);
-        if (forwardReferenceXForm) forwardReferenceXForm!.SetPositionAndRotation(X.position, X.rotation);
+        if (positionRefOut.IsAlive()) X.position = AimMath.Lerp(X.position, positionRefOut.position, dt * S.posRate);
+        if (forwardReferenceXForm.IsAlive()) forwardReferenceXForm.SetPositionAndRotation(X.position, X.rotation);
         fovLerp = 1f;
         FieldOfView = Mathf.Lerp(FieldOfView, S.movefovSize, dt * S.movefovRate);
     }

@@ -46,8 +46,8 @@ public sealed class Casing : Behaviour
     {
         if (contactGround) return;
         contactGround = true;
-        if (!source) return;
-        source!.pitch = Random.Range(0.9f, 1.1f);
+        if (!source.IsAlive()) return;
+        source.pitch = Random.Range(0.9f, 1.1f);
         source.Play();
     }
 }

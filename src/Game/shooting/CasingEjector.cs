@@ -22,7 +22,7 @@ public sealed class CasingEjector : Behaviour
     {
         instance = this;
         casingPool = new Casing?[Math.Max(casingPoolSize, 0)];
-        if (!sheelCasingPrefab)
+        if (!sheelCasingPrefab.IsAlive())
         {
             if (casingPool.Length > 0) Debug.LogError($"CasingEjector \"{name}\": field 'sheelCasingPrefab': no casing template; no casings will be thrown.");
             casingPool = Array.Empty<Casing?>();
@@ -34,7 +34,7 @@ public sealed class CasingEjector : Behaviour
             var casing = copy.GetComponent<Casing>();
             if (casing is null)
             {
-                Debug.LogError($"CasingEjector \"{name}\": field 'sheelCasingPrefab': \"{sheelCasingPrefab!.name}\" has no Casing component.");
+                Debug.LogError($"CasingEjector \"{name}\": field 'sheelCasingPrefab': \"{sheelCasingPrefab.name}\" has no Casing component.");
                 Destroy(copy);
                 casingPool = Array.Empty<Casing?>();
                 return;
@@ -56,9 +56,9 @@ public sealed class CasingEjector : Behaviour
         var casing = casingPool[casingIndex]!;
         casingIndex = (casingIndex + 1) % casingPool.Length;
         var body = casing.rbody;
-        if (body)
+        if (body.IsAlive())
         {
-            body!.isKinematic = true;
+            body.isKinematic = true;
             body.interpolation = RigidbodyInterpolation.None;
         }
         // A casing still flying from an earlier shot starts a new life here.
@@ -67,14 +67,14 @@ public sealed class CasingEjector : Behaviour
 
         for (float t = 0f; t < delay; t += Time.deltaTime) // game time
         {
-            if (refXForm) casing.transform.SetPositionAndRotation(refXForm!.position, refXForm.rotation);
+            if (refXForm.IsAlive()) casing.transform.SetPositionAndRotation(refXForm.position, refXForm.rotation);
             yield return null;
         }
-        if (refXForm) casing.transform.SetPositionAndRotation(refXForm!.position, refXForm.rotation);
+        if (refXForm.IsAlive()) casing.transform.SetPositionAndRotation(refXForm.position, refXForm.rotation);
 
-        if (!body) yield break;
-        body!.isKinematic = false;
-        if (refXForm) body.velocity = refXForm!.up * force;
+        if (!body.IsAlive()) yield break;
+        body.isKinematic = false;
+        if (refXForm.IsAlive()) body.velocity = refXForm.up * force;
         body.angularVelocity = new Vector3(Random.Range(-65, -34), Random.Range(-10, 10), 0f);
         body.interpolation = RigidbodyInterpolation.Interpolate;
     }

@@ -15,6 +15,6 @@ public sealed class CoverFollower : Behaviour
 
     protected override void LateUpdate()
     {
-        if (source) transform.localPosition = source!.localPosition * axes;
+        if (source.IsAlive()) transform.localPosition = source.localPosition * axes;
     }
 }

@@ -25,7 +25,7 @@ public sealed class CrosshairLook : Behaviour
 
     protected override void Awake()
     {
-        if (!image) image = GetComponent<Image>();
+        if (!image.IsAlive()) image = GetComponent<Image>();
     }
 
     protected override void OnEnable()
@@ -38,11 +38,12 @@ public sealed class CrosshairLook : Behaviour
     /// <summary>Whether the aim laser rests on a living, shootable character this frame.</summary>
     public static bool OverEnemy()
     {
-        var laser = InputController.instance is { } input && input ? input.aimlaser : null;
-        var body = laser ? laser!.targetBody : null;
-        if (!body) return false;
-        var doll = body!.GetComponentInParent<Ragdoll>(true);
-        return doll is not null && doll && !doll.dead && !doll.invincible;
+        var input = InputController.instance;
+        var laser = input.IsAlive() ? input.aimlaser : null;
+        var body = laser.IsAlive() ? laser.targetBody : null;
+        if (!body.IsAlive()) return false;
+        var doll = body.GetComponentInParent<Ragdoll>(true);
+        return doll.IsAlive() && !doll.dead && !doll.invincible;
     }
 
     protected override void LateUpdate()
@@ -54,7 +55,7 @@ public sealed class CrosshairLook : Behaviour
 
     void Apply()
     {
-        if (image) image!.color = Color.Lerp(normalColor, enemyColor, weight);
+        if (image.IsAlive()) image.color = Color.Lerp(normalColor, enemyColor, weight);
         float s = Mathf.Lerp(1f, enemyScale, weight);
         transform.localScale = new Vector3(s, s, 1f);
     }

@@ -28,15 +28,15 @@ public sealed class DynamicFOV : Behaviour
 
     protected override void Awake()
     {
-        if (!cam) cam = GetComponent<Camera>();
-        xForm = cam ? cam!.transform : transform;
+        if (!cam.IsAlive()) cam = GetComponent<Camera>();
+        xForm = cam.IsAlive() ? cam.transform : transform;
     }
 
     protected override void Start()
     {
         if (!gameCamera) return;
         var rig = CameraController.instance;
-        var s = rig && rig!.settings ? rig.settings : null;
+        var s = rig.IsAlive() && rig.settings ? rig.settings : null;
         if (s is null) return;
         var aim = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings;
         fovHeight = s.dFovheight;
@@ -46,13 +46,13 @@ public sealed class DynamicFOV : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!target || !cam) return;
+        if (!target.IsAlive() || !cam.IsAlive()) return;
         float depth = Vector3.Dot(target!.position - xForm!.position, xForm.forward);
         if (depth < MIN_DEPTH) return;
         bool levelRunning = GameManager.instance is { } gm && gm.inGame;
         float h = gameCamera && !levelRunning ? hostagefovHeight : fovHeight;
         float goal = 2f * MathF.Atan(h * 0.5f / depth) * Mathf.Rad2Deg;
-        float rate = cam!.fieldOfView > goal ? changeRateIn : changeRateOut;
+        float rate = cam.fieldOfView > goal ? changeRateIn : changeRateOut;
         cam.fieldOfView = Mathf.Lerp(cam.fieldOfView, goal, rate * Time.unscaledDeltaTime);
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class Gun
             if (rounds <= 0 || ammoLeft <= 0 || reloading)
             {
                 // The burst's end is also the aim's end.
-                if (InputController.instance is { } input && input) input.touching = false;
+                if (InputController.instance is { } input && input.IsAlive()) input.touching = false;
                 bursting = false;
                 yield break;
             }
@@ -44,7 +44,7 @@ public sealed partial class Gun
         }
     }
 
-    float RoundsPerSecond => gunData && gunData!.roundsPerSecond > 0f ? gunData.roundsPerSecond : 1f;
+    float RoundsPerSecond => gunData.IsAlive() && gunData.roundsPerSecond > 0f ? gunData.roundsPerSecond : 1f;
 
     /// <summary>One bullet: an instant hit on the character or barrel under the laser, else a pooled bullet.</summary>
     public void EmitRound()
@@ -52,7 +52,7 @@ public sealed partial class Gun
         var gm = GameManager.instance;
         if (Time.unscaledTime < nextShotTime) return;
         if (gm is null || !gm.inGame || gm.paused || ammoLeft <= 0 || reloading) return;
-        if (!laser) return;
+        if (!laser.IsAlive()) return;
 
         SpendRound(gm);
         // The game screen's ammo text refreshes here once the game screen is in the scene.
@@ -60,20 +60,20 @@ public sealed partial class Gun
             ejector.EjectCasing(casingEmitPoint!, gunData.casingEjectDelay, gunData.emitForce);
 
         var projectile = projectilePool.Length > 0 ? projectilePool[poolIndex] : null;
-        contactDistance = laser!.targetBodyDistance;
+        contactDistance = laser.targetBodyDistance;
         contactPoint = laser.targetBodyContactPoint;
         var origin = laser.transform.position;
         var input = InputController.instance;
-        var dir = input ? input!.targetDir : laser.transform.forward;
+        var dir = input.IsAlive() ? input.targetDir : laser.transform.forward;
 
         var body = laser.targetBody;
         bool onBody = body;
         bool instantHit = onBody && StrikeUnderLaser(body!, dir, origin, gm);
-        if (projectile) projectile!.transform.position = onBody ? contactPoint : origin;
+        if (projectile.IsAlive()) projectile.transform.position = onBody ? contactPoint : origin;
 
         GameManager.HapticFeedback(HapticsManager.HapticType.LIGHT);
         PlaySound(AudioManager.SoundType.Shoot, origin);
-        if (!instantHit && projectile && projectile!.GetComponent<Projectile>() is { } bullet)
+        if (!instantHit && projectile.IsAlive() && projectile.GetComponent<Projectile>() is { } bullet)
             bullet.Fire(dir, gunData.velocityMagnitude);
         AfterRound();
     }
@@ -131,12 +131,12 @@ public sealed partial class Gun
         var rig = CameraController.instance;
         if (!doll.dead)
         {
-            if (rig && doll.headBone) rig!.LookAtTarget(doll.headBone, true, true);
+            if (rig.IsAlive() && doll.headBone) rig.LookAtTarget(doll.headBone, true, true);
             doll.ChangeExpression(Expression.Shock);
         }
         else if (doll.timeSinceDeath < RECENT_DEATH_SECONDS)
         {
-            if (rig) rig!.LookAtTarget(body.transform, true, true);
+            if (rig.IsAlive()) rig.LookAtTarget(body.transform, true, true);
             gm.TimeDip(0f);
         }
         bool wasDead = doll.dead;
@@ -156,8 +156,8 @@ public sealed partial class Gun
 
     void SetFireTriggers()
     {
-        if (handAnimator) handAnimator!.SetTrigger(fireHash);
-        if (gunAnimator) gunAnimator!.SetTrigger(fireHash);
+        if (handAnimator.IsAlive()) handAnimator.SetTrigger(fireHash);
+        if (gunAnimator.IsAlive()) gunAnimator.SetTrigger(fireHash);
     }
 
     static void PlaySound(AudioManager.SoundType type, Vector3 at)

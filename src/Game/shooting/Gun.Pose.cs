@@ -26,10 +26,10 @@ public sealed partial class Gun
         var input = InputController.instance;
         if (duration > 0f)
         {
-            if (input) input!.ShowSights(false);
-            if (handAnimator)
+            if (input.IsAlive()) input.ShowSights(false);
+            if (handAnimator.IsAlive())
             {
-                handAnimator!.SetTrigger(reloadHash);
+                handAnimator.SetTrigger(reloadHash);
                 handAnimator.speed = 1f / duration;
             }
             currentReloadTime = 0f;
@@ -39,7 +39,7 @@ public sealed partial class Gun
             {
                 yield return null;
                 currentReloadTime += Time.unscaledDeltaTime;
-                if (laser && laser!.lineVisible) laser.SetLineVisible(false);
+                if (laser.IsAlive() && laser.lineVisible) laser.SetLineVisible(false);
             }
         }
 
@@ -47,19 +47,19 @@ public sealed partial class Gun
         if (duration > 0f) OnReload?.Invoke(false);
         ammoLeft = GetClipSize();
         // The game screen's ammo text refreshes here once the game screen is in the scene.
-        if (handAnimator) handAnimator!.speed = 1f;
+        if (handAnimator.IsAlive()) handAnimator.speed = 1f;
         currentReloadTime = 0f;
-        if (input && input!.touching && TouchesSeen == 0) input.touching = false;
+        if (input.IsAlive() && input.touching && TouchesSeen == 0) input.touching = false;
 
-        bool aiming = input && input!.touching;
+        bool aiming = input.IsAlive() && input.touching;
         if (!aiming || MovingInSegment)
         {
-            if (duration > 0f && handAnimator && !handAnimator!.GetCurrentAnimatorStateInfo(0).IsName("ArmIdle"))
+            if (duration > 0f && handAnimator.IsAlive() && !handAnimator.GetCurrentAnimatorStateInfo(0).IsName("ArmIdle"))
                 handAnimator.SetTrigger(idleHash);
         }
         else if (duration > 0f)
         {
-            if (handAnimator) handAnimator!.SetTrigger(aimHash);
+            if (handAnimator.IsAlive()) handAnimator.SetTrigger(aimHash);
             input!.ShowSights(true);
         }
     }
@@ -71,8 +71,8 @@ public sealed partial class Gun
     /// <summary>False hides the laser line at once; true shows it after a short delay, if the player is still aiming.</summary>
     public void LaserVisible(bool state)
     {
-        if (!laser) return;
-        if (!state) laser!.SetLineVisible(false);
+        if (!laser.IsAlive()) return;
+        if (!state) laser.SetLineVisible(false);
         else StartCoroutine(LaserDelay());
     }
 
@@ -80,7 +80,7 @@ public sealed partial class Gun
     {
         yield return new WaitForSeconds(LASER_DELAY_SECONDS); // game time
         var input = InputController.instance;
-        if (laser && input && input!.touching && !MovingInSegment && !reloading) laser!.SetLineVisible(true);
+        if (laser.IsAlive() && input.IsAlive() && input.touching && !MovingInSegment && !reloading) laser.SetLineVisible(true);
     }
 
     static bool PlayerDead => PlayerHealth.instance is { } health && health && health.isDead;
@@ -99,14 +99,14 @@ public sealed partial class Gun
         else
         {
             if (inDeadPose) StartCoroutine(MoveToAlivePose());
-            bool aiming = (input && input!.touching) || Time.time - lastShotTime < coverEndDelay;
+            bool aiming = (input.IsAlive() && input.touching) || Time.time - lastShotTime < coverEndDelay;
             var segment = gm.currentActionSegment;
-            if (segment && playerXForm)
+            if (segment && playerXForm.IsAlive())
             {
                 var goal = CoverOffset(segment!, aiming, gm.movingInSegment);
-                playerXForm!.localPosition = AimMath.Lerp(playerXForm.localPosition, goal, udt * coverBlendRate);
+                playerXForm.localPosition = AimMath.Lerp(playerXForm.localPosition, goal, udt * coverBlendRate);
             }
-            if (!aiming && laser && laser!.lineVisible) laser.SetLineVisible(false);
+            if (!aiming && laser.IsAlive() && laser.lineVisible) laser.SetLineVisible(false);
         }
 
         if (!inDeadPose && Time.unscaledTime >= alivePoseEndTime) HoldInView();
@@ -114,17 +114,17 @@ public sealed partial class Gun
         var rig = CameraController.instance;
         if (gm.movingInSegment || !gm.inGame || gm.levelClear)
         {
-            if (rig)
+            if (rig.IsAlive())
             {
                 float t = Time.deltaTime * lookRate;
-                var look = rig!.cameraTransform.rotation;
-                if (playerXForm) playerXForm!.rotation = AimMath.Slerp(playerXForm.rotation, look, t);
+                var look = rig.cameraTransform.rotation;
+                if (playerXForm.IsAlive()) playerXForm.rotation = AimMath.Slerp(playerXForm.rotation, look, t);
                 transform.rotation = AimMath.Slerp(transform.rotation, look, t);
             }
         }
-        else if (!PlayerDead && input)
+        else if (!PlayerDead && input.IsAlive())
         {
-            var to = input!.targetpoint - transform.position;
+            var to = input.targetpoint - transform.position;
             if (to.LengthSquared() > 1e-8f)
                 transform.rotation = AimMath.Slerp(transform.rotation, Quaternion.LookRotation(to, Vector3.UnitY), Time.deltaTime * lookRate);
         }
@@ -163,8 +163,8 @@ public sealed partial class Gun
     // view by the zoom's ratio cancels the zoom for the gun alone: it keeps its spot and size on screen.
     void HoldInView()
     {
-        if (!viewCamera) return;
-        float k = ZoomStretch(viewFieldOfView, viewCamera!.fieldOfView);
+        if (!viewCamera.IsAlive()) return;
+        float k = ZoomStretch(viewFieldOfView, viewCamera.fieldOfView);
         transform.localPosition = new Vector3(initLocalPosition.X, initLocalPosition.Y, initLocalPosition.Z * k);
         transform.localScale = new Vector3(initLocalScale.X, initLocalScale.Y, initLocalScale.Z * k);
     }
@@ -177,7 +177,7 @@ public sealed partial class Gun
         {
             float t = elapsed / DEAD_POSE_SECONDS;
             transform.localPosition = Vector3.Lerp(initLocalPosition, initLocalPosition + new Vector3(0f, 0f, -1f), t);
-            if (playerXForm) playerXForm!.localPosition = Vector3.Lerp(playerXForm.localPosition, DEAD_BODY_OFFSET, t);
+            if (playerXForm.IsAlive()) playerXForm.localPosition = Vector3.Lerp(playerXForm.localPosition, DEAD_BODY_OFFSET, t);
             transform.rotation = Quaternion.Slerp(transform.rotation, lying, t);
             yield return null;
         }

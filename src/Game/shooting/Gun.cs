@@ -123,7 +123,7 @@ public sealed partial class Gun : Behaviour
 
     protected override void OnDestroy()
     {
-        if (projectilePoolRoot) Destroy(projectilePoolRoot!.gameObject);
+        if (projectilePoolRoot.IsAlive()) Destroy(projectilePoolRoot.gameObject);
     }
 
     static Gun() => EngineHost.RegisterStaticReset(ResetStatics);
@@ -170,7 +170,7 @@ public sealed partial class Gun : Behaviour
     /// </summary>
     public void UpdateGun()
     {
-        if (playerXForm) playerXForm!.localRotation = Quaternion.Identity;
+        if (playerXForm.IsAlive()) playerXForm.localRotation = Quaternion.Identity;
         int wanted = GameData.GetCurrentWeapon();
         if (currentIndex == wanted && weaponModel)
         {
@@ -216,23 +216,23 @@ public sealed partial class Gun : Behaviour
         gunXForm = gunAnimator!.transform;
 
         var input = InputController.instance;
-        if (input)
+        if (input.IsAlive())
         {
-            input!.aimlaser = laser;
+            input.aimlaser = laser;
             input.aimXForm = laser.transform;
             input.Initialise(!replacingArm);
         }
         ammoLeft = GetClipSize();
 
         var audio = AudioManager.instance;
-        if (audio)
+        if (audio.IsAlive())
         {
             if (gunData.gunShotSound is { } shot)
             {
                 shootClips[0] = shot;
-                audio!.SetClipArray(shootClips, AudioManager.SoundType.Shoot);
+                audio.SetClipArray(shootClips, AudioManager.SoundType.Shoot);
             }
-            audio!.SetEffectMaxVolume(gunData.gunShotMaxVolume, AudioManager.SoundType.Shoot);
+            audio.SetEffectMaxVolume(gunData.gunShotMaxVolume, AudioManager.SoundType.Shoot);
             if (gunData.reloadSound is { } reload)
             {
                 reloadClips[0] = reload;
@@ -267,13 +267,13 @@ public sealed partial class Gun : Behaviour
     {
         string who = $"weapon {GameData.GetCurrentWeapon()} (\"{entry.basePrefabName}\")";
         string? missing = null;
-        if (!armTemplate) missing = $"no arm template at \"{WEAPON_FOLDER}{entry.posedHandPrefab}\" (field 'posedHandPrefab')";
-        else if (!modelTemplate) missing = $"no weapon model at \"{WEAPON_FOLDER}{entry.prefabName}\" (field 'prefabName')";
+        if (!armTemplate.IsAlive()) missing = $"no arm template at \"{WEAPON_FOLDER}{entry.posedHandPrefab}\" (field 'posedHandPrefab')";
+        else if (!modelTemplate.IsAlive()) missing = $"no weapon model at \"{WEAPON_FOLDER}{entry.prefabName}\" (field 'prefabName')";
         else
         {
-            var forearm = armTemplate!.transform.Find("Forearm");
-            var animator = forearm ? forearm!.GetComponent<Animator>() : null;
-            var info = modelTemplate!.GetComponent<GunInfo>();
+            var forearm = armTemplate.transform.Find("Forearm");
+            var animator = forearm.IsAlive() ? forearm.GetComponent<Animator>() : null;
+            var info = modelTemplate.GetComponent<GunInfo>();
             if (animator is null) missing = $"arm \"{armTemplate.name}\" has no animator on \"Forearm\"";
             else if (!armTemplate.transform.Find("Forearm/Wrist/GunRoot")) missing = $"arm \"{armTemplate.name}\" has no node \"Forearm/Wrist/GunRoot\"";
             else if (animator.runtimeAnimatorController is null) missing = $"arm \"{armTemplate.name}\" has no controller";
@@ -311,7 +311,7 @@ public sealed partial class Gun : Behaviour
     /// <summary>Bullets per clip: the weapon's clip plus the clip-size upgrade.</summary>
     public int GetClipSize()
     {
-        int baseSize = gunData ? gunData!.clipSize : 0;
+        int baseSize = gunData.IsAlive() ? gunData.clipSize : 0;
         int increase = (GameManager.TarvoGameSettings?.gameplaySettings.upgradeSettings.clipSize ?? DefaultClipSize).clipIncrease;
         return baseSize + (GameData.IsLoaded() ? GameData.GetClipSizeLevel() : 0) * increase;
     }
@@ -323,7 +323,7 @@ public sealed partial class Gun : Behaviour
     public float GetReloadDuration()
     {
         var remote = GameManager.TarvoGameSettings?.gameplaySettings.upgradeSettings.reloadSpeed ?? DefaultReloadSpeed;
-        float baseTime = GameManager.HasTarvoLib ? remote.speedBaseValue : (gunData ? gunData!.reloadTime : remote.speedBaseValue);
+        float baseTime = GameManager.HasTarvoLib ? remote.speedBaseValue : (gunData.IsAlive() ? gunData.reloadTime : remote.speedBaseValue);
         int level = GameData.IsLoaded() ? GameData.GetReloadLevel() : 0;
         return Mathf.Clamp(baseTime - remote.speedIncrease * level, 0f, baseTime);
     }

@@ -32,7 +32,7 @@ public sealed partial class InputController
             case TouchPhase.Stationary:
                 if (touch.fingerId != fingerId && fingerId != -1) return;
                 touchInputPosition = touch.position;
-                if (debug && debugText) debugText!.text = string.Format("InputPos: {0}", touchInputPosition);
+                if (debug && debugText.IsAlive()) debugText.text = string.Format("InputPos: {0}", touchInputPosition);
                 break;
             case TouchPhase.Ended:
                 if (touching && touch.fingerId == fingerId) FireUp();
@@ -59,10 +59,10 @@ public sealed partial class InputController
         lastInputPosition = firstTouchPosition = ToCanvasUnits(touchInputPosition);
 
         var gun = Gun.instance;
-        if (gm is null || gm.remainingEnemies <= 0 || (gun && gun!.reloading)) return;
+        if (gm is null || gm.remainingEnemies <= 0 || (gun.IsAlive() && gun.reloading)) return;
         ShowCrosshair();
-        if (aimlaser) aimlaser!.targetBody = null;
-        if (gun && gun!.ammoLeft > 0) gun.LaserVisible(true);
+        if (aimlaser.IsAlive()) aimlaser.targetBody = null;
+        if (gun.IsAlive() && gun.ammoLeft > 0) gun.LaserVisible(true);
     }
 
     /// <summary>Release: fires unless the level is cleared; in burst mode the aim lasts until the burst ends.</summary>
@@ -70,7 +70,7 @@ public sealed partial class InputController
     {
         fingerId = -1;
         var gun = Gun.instance;
-        if (!(gun && gun!.burstMode))
+        if (!(gun.IsAlive() && gun.burstMode))
         {
             touching = false;
             inputMoved = false;
@@ -82,7 +82,7 @@ public sealed partial class InputController
         }
         var gm = GameManager.instance;
         if (!(gm is not null && gm.levelClear)) onFireEnd?.Invoke();
-        if (!(gun && gun!.reloading)) ShowSights(true);
+        if (!(gun.IsAlive() && gun.reloading)) ShowSights(true);
     }
 
     /// <summary>True when no active listed button rectangle contains <paramref name="screenPoint"/>.</summary>
@@ -110,7 +110,7 @@ public sealed partial class InputController
         if (elements is null) return true;
         foreach (var rect in elements)
         {
-            if (!rect || !rect!.gameObject.activeInHierarchy) continue;
+            if (!rect.IsAlive() || !rect.gameObject.activeInHierarchy) continue;
             if (RectTransformUtility.RectangleContainsScreenPoint(rect, screenPoint)) return false;
         }
         return true;

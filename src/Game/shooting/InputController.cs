@@ -89,10 +89,10 @@ public sealed partial class InputController : Behaviour
     protected override void Awake()
     {
         instance = this;
-        if (!cam) cam = GetComponentInChildren<Camera>() ?? Camera.main;
-        camXForm = cam ? cam!.transform : null;
-        canvasScaler = canvas ? canvas!.GetComponent<CanvasScaler>() : null;
-        if (crosshair) crosshair!.gameObject.SetActive(false);
+        if (!cam.IsAlive()) cam = GetComponentInChildren<Camera>() ?? Camera.main;
+        camXForm = cam.IsAlive() ? cam.transform : null;
+        canvasScaler = canvas.IsAlive() ? canvas.GetComponent<CanvasScaler>() : null;
+        if (crosshair.IsAlive()) crosshair.gameObject.SetActive(false);
         ZentryStrike.Platform.Input.Input.padFingerStart = FreeTouchPoint;
     }
 
@@ -136,12 +136,12 @@ public sealed partial class InputController : Behaviour
             TouchInput();
             if (touching) AimWhileTouching();
             else RecentreWhileIdle();
-            if (debug && debugText) debugText!.text += "\nrelativeInputPositionOffset: " + relativeInputPositionOffset;
+            if (debug && debugText.IsAlive()) debugText.text += "\nrelativeInputPositionOffset: " + relativeInputPositionOffset;
         }
         if (playing || !MovingInSegment)
         {
             var rig = CameraController.instance;
-            if (rig) rig!.MainUpdate();
+            if (rig.IsAlive()) rig.MainUpdate();
         }
     }
 
@@ -151,7 +151,7 @@ public sealed partial class InputController : Behaviour
     void AimWhileTouching()
     {
         var gun = Gun.instance;
-        swayTime = gun && gun!.reloading ? 0f : swayTime + Time.unscaledDeltaTime;
+        swayTime = gun.IsAlive() && gun.reloading ? 0f : swayTime + Time.unscaledDeltaTime;
         swayCurveEval = swayCurve.Evaluate(Mathf.InverseLerp(0f, MaxSwayTime, swayTime));
         swayInputOffset = swayOffsetPos * GetSwayMultiplier() * swayCurveEval;
         targetInputPos = ToCanvasUnits(touchInputPosition) + swayInputOffset;
@@ -175,8 +175,8 @@ public sealed partial class InputController : Behaviour
             targetpoint = CameraPoint(lastDistance);
             AimFromLaser();
             var rig = CameraController.instance;
-            if (rotatorXForm && rig)
-                rotatorXForm!.rotation = AimMath.Slerp(rotatorXForm.rotation, rig!.cameraTransform.rotation, Time.unscaledDeltaTime * crosshairBlendRate);
+            if (rotatorXForm.IsAlive() && rig.IsAlive())
+                rotatorXForm.rotation = AimMath.Slerp(rotatorXForm.rotation, rig.cameraTransform.rotation, Time.unscaledDeltaTime * crosshairBlendRate);
         }
         swayTime = 0f;
     }
@@ -190,14 +190,14 @@ public sealed partial class InputController : Behaviour
         var gun = Gun.instance;
         float reach = gun && gun!.gunData ? gun.gunData!.velocityMagnitude : 10f;
         lastDistance = reach * 0.5f;
-        initialPosition = crosshair ? new Vector3(crosshair!.anchoredPosition, 0f) : new Vector3(screenCenter, 0f);
+        initialPosition = crosshair.IsAlive() ? new Vector3(crosshair.anchoredPosition, 0f) : new Vector3(screenCenter, 0f);
         targetpoint = CameraPoint(lastDistance);
         targetInputPos = firstTouchPosition = lastInputPosition = initialPosition;
         AimFromLaser();
-        if (reoreient && rotatorXForm)
+        if (reoreient && rotatorXForm.IsAlive())
         {
             var flat = new Vector3(targetDir.X, 0f, targetDir.Z);
-            if (flat.LengthSquared() > 1e-8f) rotatorXForm!.rotation = Quaternion.LookRotation(flat);
+            if (flat.LengthSquared() > 1e-8f) rotatorXForm.rotation = Quaternion.LookRotation(flat);
         }
     }
 
@@ -208,9 +208,9 @@ public sealed partial class InputController : Behaviour
     public void ResetValues()
     {
         var rig = CameraController.instance;
-        if (rotatorXForm && rig) rotatorXForm!.rotation = rig!.cameraTransform.rotation;
+        if (rotatorXForm.IsAlive() && rig.IsAlive()) rotatorXForm.rotation = rig.cameraTransform.rotation;
         var gun = Gun.instance;
-        if (gun) gun!.LaserVisible(false);
+        if (gun.IsAlive()) gun.LaserVisible(false);
         StopAllCoroutines();
         SetCrosshairVisible(false);
         targetpoint = CameraPoint(lastDistance);
@@ -226,12 +226,12 @@ public sealed partial class InputController : Behaviour
         {
             StopAllCoroutines();
             StartCoroutine(HideCrossHair());
-            if (gun) gun!.LaserVisible(true);
+            if (gun.IsAlive()) gun.LaserVisible(true);
         }
         else
         {
             SetCrosshairVisible(false);
-            if (gun) gun!.LaserVisible(false);
+            if (gun.IsAlive()) gun.LaserVisible(false);
         }
     }
 
@@ -243,32 +243,32 @@ public sealed partial class InputController : Behaviour
         var gm = GameManager.instance;
         var gun = Gun.instance;
         bool enemiesLeft = gm is not null && gm.remainingEnemies > 0;
-        if (touching && !MovingInSegment && !intermissionShowing() && enemiesLeft && !(gun && gun!.bursting))
+        if (touching && !MovingInSegment && !intermissionShowing() && enemiesLeft && !(gun.IsAlive() && gun.bursting))
             ShowCrosshair();
     }
 
     void ShowCrosshair()
     {
         SetCrosshairVisible(true);
-        if (!crossHairTweener) return;
-        crossHairTweener!.Stop();
+        if (!crossHairTweener.IsAlive()) return;
+        crossHairTweener.Stop();
         crossHairTweener.ResetAndPlay(true);
     }
 
     void SetCrosshairVisible(bool visible)
     {
-        if (crosshair && crosshair!.gameObject.activeSelf != visible) crosshair.gameObject.SetActive(visible);
+        if (crosshair.IsAlive() && crosshair.gameObject.activeSelf != visible) crosshair.gameObject.SetActive(visible);
     }
 
     /// <summary>Whether the crosshair shows; tests and the automatic player read it.</summary>
-    public bool crosshairVisible => crosshair && crosshair!.gameObject.activeSelf;
+    public bool crosshairVisible => crosshair.IsAlive() && crosshair.gameObject.activeSelf;
 
     /// <summary>Aim point and direction follow the crosshair ray (see the near-hit rule in <see cref="CameraSettings.minHitDistance"/>).</summary>
     public void UpdateTargetPoint()
     {
-        if (!cam) return;
-        inputRay = cam!.ScreenPointToRay(CrosshairScreenPoint * RenderScale);
-        int mask = aimlaser ? aimlaser!.castLayer.value : Physics.DefaultRaycastLayers;
+        if (!cam.IsAlive()) return;
+        inputRay = cam.ScreenPointToRay(CrosshairScreenPoint * RenderScale);
+        int mask = aimlaser.IsAlive() ? aimlaser.castLayer.value : Physics.DefaultRaycastLayers;
         float minHit = MinHitDistance;
         float blend = Time.unscaledDeltaTime * targetPointBlendRate;
         if (Physics.Raycast(inputRay.origin, inputRay.direction, out hitInfo, RAY_LENGTH, mask, QueryTriggerInteraction.Collide))
@@ -286,7 +286,7 @@ public sealed partial class InputController : Behaviour
     public void RotateInputController()
     {
         AimFromLaser();
-        if (targetDir != Vector3.Zero && rotatorXForm) rotatorXForm!.rotation = Quaternion.LookRotation(targetDir);
+        if (targetDir != Vector3.Zero && rotatorXForm.IsAlive()) rotatorXForm.rotation = Quaternion.LookRotation(targetDir);
     }
 
     /// <summary>The crosshair's screen position in pixels (the screen centre without a crosshair).</summary>
@@ -294,9 +294,9 @@ public sealed partial class InputController : Behaviour
     {
         get
         {
-            if (crosshair)
+            if (crosshair.IsAlive())
             {
-                var p = crosshair!.position;
+                var p = crosshair.position;
                 return new Vector2(p.X, p.Y);
             }
             return new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
@@ -306,7 +306,7 @@ public sealed partial class InputController : Behaviour
     /// <summary>A screen point in canvas units: viewport × the canvas reference resolution × the render scale.</summary>
     public Vector3 ToCanvasUnits(Vector2 screenPoint)
     {
-        Vector3 viewport = cam ? cam!.ScreenToViewportPoint(new Vector3(screenPoint, 0f))
+        Vector3 viewport = cam.IsAlive() ? cam.ScreenToViewportPoint(new Vector3(screenPoint, 0f))
                                : new Vector3(screenPoint.X / Screen.width, screenPoint.Y / Screen.height, 0f);
         var r = ReferenceResolution * RenderScale;
         return new Vector3(viewport.X * r.X, viewport.Y * r.Y, 0f);
@@ -317,9 +317,9 @@ public sealed partial class InputController : Behaviour
     /// offset authored in canvas units looks the same size on screen as the interface around it.
     /// </summary>
     public float PixelsPerCanvasUnit =>
-        canvasScaler ? canvasScaler!.ComputeScaleFactor(new Vector2(Screen.width, Screen.height)) : 1f;
+        canvasScaler.IsAlive() ? canvasScaler.ComputeScaleFactor(new Vector2(Screen.width, Screen.height)) : 1f;
 
-    Vector2 ReferenceResolution => canvasScaler ? canvasScaler!.referenceResolution : new Vector2(Screen.width, Screen.height);
+    Vector2 ReferenceResolution => canvasScaler.IsAlive() ? canvasScaler.referenceResolution : new Vector2(Screen.width, Screen.height);
 
     static float MinHitDistance => CameraController.instance is { } rig && rig && rig.settings ? rig.settings!.minHitDistance : 2f;
 
@@ -328,7 +328,7 @@ public sealed partial class InputController : Behaviour
 
     void AimFromLaser()
     {
-        var origin = aimXForm ? aimXForm!.position : (camXForm ? camXForm!.position : transform.position);
+        var origin = aimXForm.IsAlive() ? aimXForm.position : (camXForm.IsAlive() ? camXForm.position : transform.position);
         targetDir = AimMath.Normalized(targetpoint - origin);
     }
 

@@ -45,7 +45,7 @@ public sealed class LaserPointer : Behaviour
     {
         gun = owner;
         var bullet = owner.projectilePrefab;
-        projectileRadius = bullet ? bullet!.transform.localScale.X * 0.5f : 0f;
+        projectileRadius = bullet.IsAlive() ? bullet.transform.localScale.X * 0.5f : 0f;
     }
 
     public bool lineVisible => visible;
@@ -53,12 +53,12 @@ public sealed class LaserPointer : Behaviour
     public void SetLineVisible(bool show)
     {
         visible = show;
-        if (line) line!.enabled = show;
+        if (line.IsAlive()) line.enabled = show;
     }
 
     protected override void LateUpdate()
     {
-        if (!gun) return;
+        if (!gun.IsAlive()) return;
         Trace();
         if (visible) Draw();
     }
@@ -69,7 +69,7 @@ public sealed class LaserPointer : Behaviour
         contacts.Clear();
         var origin = xForm!.position;
         var input = InputController.instance;
-        var aim = input ? input!.targetpoint : origin + xForm.forward;
+        var aim = input.IsAlive() ? input.targetpoint : origin + xForm.forward;
         remainingLength = gun && gun!.gunData ? gun.gunData!.velocityMagnitude : 10f;
         var d = AimMath.Normalized(aim - origin);
         if (d == Vector3.Zero) d = xForm.forward;
@@ -96,7 +96,7 @@ public sealed class LaserPointer : Behaviour
             if (reflections == 0 && hit.collider.attachedRigidbody is { } body && body)
             {
                 targetBody = body;
-                point = targetBodyContactPoint = input ? input!.targetpoint : hit.point;
+                point = targetBodyContactPoint = input.IsAlive() ? input.targetpoint : hit.point;
                 remainingLength = 0f;
             }
             else
@@ -116,9 +116,9 @@ public sealed class LaserPointer : Behaviour
 
     void Draw()
     {
-        if (!line) return;
+        if (!line.IsAlive()) return;
         int n = showReflections ? contacts.Count : Math.Min(2, contacts.Count);
-        line!.positionCount = n;
+        line.positionCount = n;
         for (int i = 0; i < n; i++) line.SetPosition(i, contacts[i]);
     }
 }

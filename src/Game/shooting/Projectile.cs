@@ -47,7 +47,7 @@ public sealed class Projectile : Behaviour
         rbody = GetComponent<Rigidbody>();
         var sphere = GetComponent<SphereCollider>();
         var scale = transform.lossyScale;
-        radius = sphere ? sphere!.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) : 0.05f;
+        radius = sphere.IsAlive() ? sphere.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) : 0.05f;
         if (!(radius > 0f)) radius = 0.05f;
         mesh = GetComponentInChildren<MeshRenderer>(true);
         trail = GetComponentInChildren<TrailRenderer>(true);
@@ -65,21 +65,21 @@ public sealed class Projectile : Behaviour
 
         // A reused entry may still be retiring from its last flight.
         StopAllCoroutines();
-        if (mesh) mesh!.enabled = true;
+        if (mesh.IsAlive()) mesh.enabled = true;
         this.magnitude = startMag = magnitude;
         velocity = direction * magnitude;
-        if (rbody)
+        if (rbody.IsAlive())
         {
-            rbody!.isKinematic = !dynamic;
+            rbody.isKinematic = !dynamic;
             rbody.velocity = velocity;
         }
         if (velocity.LengthSquared() > 0f) transform.rotation = Quaternion.LookRotation(velocity);
 
-        lifeTime = settings ? settings!.lifeDuration : 3f;
+        lifeTime = settings.IsAlive() ? settings.lifeDuration : 3f;
         gameObject.SetActive(true);
         disabling = false;
         reflections = 0;
-        if (trail) trail!.Clear();
+        if (trail.IsAlive()) trail.Clear();
 
         if (!AIProjectile && GameManager.instance is { } gm && gm)
         {
@@ -113,7 +113,7 @@ public sealed class Projectile : Behaviour
         float speed = velocity.Length();
         if (speed == 0f) return;
         var dir = velocity / speed;
-        int mask = settings ? settings!.collisionMask.value : Physics.DefaultRaycastLayers;
+        int mask = settings.IsAlive() ? settings.collisionMask.value : Physics.DefaultRaycastLayers;
 
         if (!Physics.SphereCast(p, radius, dir, out var hit, speed * dt, mask, QueryTriggerInteraction.Collide))
         {
@@ -124,7 +124,7 @@ public sealed class Projectile : Behaviour
 
         var c = hit.collider;
         var bounce = Vector3.Reflect(dir, hit.normal);
-        magnitude *= settings ? settings!.energyLoss : 1f;
+        magnitude *= settings.IsAlive() ? settings.energyLoss : 1f;
         bool bounces;
         var doll = c.GetComponentInParent<Ragdoll>(true);
         if (!AIProjectile && doll) bounces = StrikeCharacter(c, doll!, hit.point, dir);
@@ -140,8 +140,8 @@ public sealed class Projectile : Behaviour
     bool StrikeCharacter(Collider c, Ragdoll doll, Vector3 point, Vector3 dir)
     {
         var gun = Gun.instance;
-        if (gun && gun!.gunData && c.attachedRigidbody is { } part)
-            gun.HitRagdoll(dir * gun.gunData!.impactVelocity, doll, point, part, this);
+        if (gun.IsAlive() && gun.gunData.IsAlive() && c.attachedRigidbody is { } part)
+            gun.HitRagdoll(dir * gun.gunData.impactVelocity, doll, point, part, this);
         // Still alive: an invincible hostage. The player is shown whom they shot at.
         if (!doll.dead && doll.headBone && CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, false, true);
         if (reflections == 0) gameObject.SetActive(false);
@@ -214,7 +214,7 @@ public sealed class Projectile : Behaviour
 
     void MoveTo(Vector3 position)
     {
-        if (rbody) rbody!.position = position;
+        if (rbody.IsAlive()) rbody.position = position;
         else transform.position = position;
     }
 
@@ -227,8 +227,8 @@ public sealed class Projectile : Behaviour
     {
         if (disabling) yield break;
         disabling = true;
-        if (mesh) mesh!.enabled = false;
-        float fade = trail ? trail!.time : 0f;
+        if (mesh.IsAlive()) mesh.enabled = false;
+        float fade = trail.IsAlive() ? trail.time : 0f;
         for (float t = 0f; t < fade; t += Time.deltaTime) yield return null; // game time
         gameObject.SetActive(false);
     }

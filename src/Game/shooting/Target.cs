@@ -19,8 +19,8 @@ public sealed class Target : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var bullet = other.GetComponentInParent<Projectile>();
-        if (!bullet) return;
-        bullet!.target = this;
+        if (!bullet.IsAlive()) return;
+        bullet.target = this;
         if (GameManager.instance is { } gm && gm) gm.target = this;
     }
 }

@@ -47,14 +47,14 @@ public sealed class WeaponSelectPreviewSystem : Behaviour
         float phase = 0f;
         if (currentPosedHand)
         {
-            if (handAnimator) phase = handAnimator!.GetCurrentAnimatorStateInfo(0).normalizedTime;
+            if (handAnimator.IsAlive()) phase = handAnimator.GetCurrentAnimatorStateInfo(0).normalizedTime;
             Destroy(currentPosedHand!);
         }
         currentPosedHand = Instantiate(armTemplate!, previewPosition);
         currentPosedHand.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         currentPosedHand.transform.localScale = Vector3.One;
         handAnimator = currentPosedHand.transform.Find("Forearm")?.GetComponent<Animator>();
-        if (handAnimator) handAnimator!.Play(armTitleHash, 0, phase);
+        if (handAnimator.IsAlive()) handAnimator.Play(armTitleHash, 0, phase);
         weaponRoot = currentPosedHand.transform.Find("Forearm/Wrist/GunRoot");
 
         if (currentWeaponPreview) Destroy(currentWeaponPreview!);

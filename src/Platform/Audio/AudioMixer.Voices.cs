@@ -119,6 +119,26 @@ public sealed partial class AudioMixer
         clockFrames += n;
     }
 
+    /// <summary>The unheard counterpart of <see cref="MixBlock"/>: voices move on, stopping ones are done at once.</summary>
+    void SkipVoices(MixFrame f, int n)
+    {
+        for (int i = 0; i < voiceCount; i++)
+        {
+            ref var v = ref voices[i];
+            if (v.phase == VoicePhase.Idle) continue;
+            if (v.phase == VoicePhase.Stopping)
+            {
+                v.phase = VoicePhase.Idle;
+                continue;
+            }
+            v.fresh = false;
+            ref readonly var req = ref f.voices[i];
+            if (req.paused || f.paused || !(req.step > 1e-6)) continue;
+            Advance(ref v, req.step, req.loop, n);
+        }
+        clockFrames += n;
+    }
+
     /// <summary>Resamples the voice's clip into <paramref name="mix"/>, ramping its gains to the targets over the block.</summary>
     static void Render(ref VoiceRuntime v, double step, bool loop, float targetL, float targetR, Span<float> mix, int n)
     {

@@ -86,6 +86,28 @@ public sealed partial class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Moves time on by <paramref name="frameCount"/> output frames with nobody listening: every voice goes
+    /// on as if heard (clips end, loops wrap, positions and reports as after <see cref="Mix"/>) but no sample
+    /// is computed. Same threading rule as <see cref="Mix"/>.
+    /// </summary>
+    public void Skip(int frameCount)
+    {
+        if (!(frameCount >= 0)) throw new ArgumentOutOfRangeException(nameof(frameCount), "The frames to skip must be 0 or more.");
+        if (Interlocked.Exchange(ref mixing, 1) != 0)
+            throw new InvalidOperationException("AudioMixer.Skip was called while another thread mixed; one output may pull from a mixer.");
+        try
+        {
+            if (frames.TryTake()) Apply(frames.Front);
+            SkipVoices(frames.Front, frameCount);
+            Report();
+        }
+        finally
+        {
+            Volatile.Write(ref mixing, 0);
+        }
+    }
+
     void Report()
     {
         var r = reports.Back;

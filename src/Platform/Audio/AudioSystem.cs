@@ -47,6 +47,12 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Mix each frame's real time worth of sound on the main thread (true until an output device pulls the mixer itself).</summary>
     public bool mixOnFrame { get; set; } = true;
 
+    /// <summary>
+    /// Nobody hears the main thread's mix (a run with no sound card): unless it is being recorded, each frame
+    /// only moves the voices on (<see cref="AudioMixer.Skip"/>), so clips still end on time at no mixing cost.
+    /// </summary>
+    public bool unheard { get; set; }
+
     /// <summary>After the rest of the frame, so this frame's changes all reach the mixer together.</summary>
     public override int Order => 1000;
 
@@ -140,6 +146,11 @@ public sealed class AudioSystem : EngineSystem
         owedFrames += realDeltaSeconds * (double)mixer.sampleRate;
         long n = (long)owedFrames;
         owedFrames -= n;
+        if (unheard && recorder is null)
+        {
+            if (n > 0) mixer.Skip((int)System.Math.Min(n, int.MaxValue));
+            return;
+        }
         while (n > 0)
         {
             int k = (int)System.Math.Min(n, PumpFrames);

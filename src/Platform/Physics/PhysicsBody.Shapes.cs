@@ -37,6 +37,7 @@ internal sealed partial class PhysicsBody
         jbody.Orientation = br;
         if (built.Count > 0) jbody.AddShapes(built, MassInertiaUpdateMode.Preserve);
         built.Clear();
+        MeasureShapes();
         syncedVersion = transform.version;
         ApplyMass();
         ApplyMaterial();
@@ -100,6 +101,24 @@ internal sealed partial class PhysicsBody
             if (found.LengthSquared() < 1e-12f) break;
             com = found;
             offset = new ShapeFrame(com, Quaternion.Identity);
+        }
+    }
+
+    /// <summary>The solid shapes' thinnest extent and farthest point, for choosing when to sweep.</summary>
+    void MeasureShapes()
+    {
+        thickness = float.PositiveInfinity;
+        reach = 0f;
+        foreach (var c in colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                Vector3 min = box.Min, max = box.Max, size = max - min;
+                thickness = MathF.Min(thickness, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+                reach = MathF.Max(reach, Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).Length());
+            }
         }
     }
 

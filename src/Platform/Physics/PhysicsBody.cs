@@ -35,6 +35,8 @@ internal sealed partial class PhysicsBody
     public Quaternion prevRot = Quaternion.Identity, currRot = Quaternion.Identity;
     public bool interpWritten;
     (float, float) damping = (-1f, -1f);
+    /// <summary>Smallest extent of the solid shapes, and the farthest a shape point lies from the body's centre (metres).</summary>
+    public float thickness = float.PositiveInfinity, reach;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rb, Transform transform, int seq)
     {
@@ -77,8 +79,9 @@ internal sealed partial class PhysicsBody
     public void TeleportToTransform()
     {
         BodyPoseOf(transform.position, transform.rotation, out var p, out var r);
+        // Each pose setter refits the body's boxes in the tree: the turn goes in unannounced, the move refits once.
+        jbody.Data.Orientation = r;
         jbody.Position = p;
-        jbody.Orientation = r;
         syncedVersion = transform.version;
         ResetInterpolation();
     }
@@ -106,7 +109,8 @@ internal sealed partial class PhysicsBody
             ResetInterpolation();
         }
         jbody.AffectedByGravity = rb.useGravity;
-        jbody.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        // Sweeping is switched on step by step, only while the body is fast (see ChooseSweep).
+        if (rb.collisionDetectionMode == CollisionDetectionMode.Discrete || rb.isKinematic) jbody.EnableCcd = false;
     }
 
     /// <summary>Inverse world inertia times <paramref name="v"/>: the spin an angular impulse gives.</summary>

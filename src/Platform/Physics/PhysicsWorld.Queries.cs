@@ -14,6 +14,7 @@ internal sealed partial class PhysicsWorld
     DynamicTree.RayCastFilterPost rayCollect = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;
     readonly List<RaycastHit> collected = new();
+    readonly List<Collider> overlapFound = new();
     int queryStamp;
 
     void InitQueries()
@@ -123,7 +124,8 @@ internal sealed partial class PhysicsWorld
         JVector centre = position;
         JQuaternion none = JQuaternion.Identity;
         int stamp = ++queryStamp;
-        int count = 0;
+        var found = overlapFound;
+        found.Clear();
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not RigidBodyShape shape || !Accepts(shape)) continue;
@@ -134,14 +136,17 @@ internal sealed partial class PhysicsWorld
             JVector pos = body.Position;
             if (!NarrowPhase.Overlap(sphere, shape, none, ori, centre, pos)) continue;
             c.queryStamp = stamp;
-            if (into is not null)
-            {
-                if (count >= into.Length) break;
-                into[count] = c;
-            }
-            list?.Add(c);
-            count++;
+            found.Add(c);
         }
+        // The tree's walk order follows its history; collider order makes a capped result the same in every run.
+        found.Sort(static (a, b) => a.id.CompareTo(b.id));
+        int count = into is null ? found.Count : System.Math.Min(found.Count, into.Length);
+        for (int i = 0; i < count; i++)
+        {
+            if (into is not null) into[i] = found[i];
+            list?.Add(found[i]);
+        }
+        found.Clear();
         candidates.Clear();
         return count;
     }

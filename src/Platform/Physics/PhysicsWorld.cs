@@ -33,6 +33,9 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         // Ragdoll joints hold within a centimetre through a hard landing only with substeps.
         world.SubstepCount = DefaultSubsteps;
         world.SolverIterations = (DefaultSolverIterations, 4);
+        // A run repeats exactly: the solver in its repeatable order, and the tree's box padding from a fixed seed.
+        world.SolveMode = SolveMode.Deterministic;
+        SeedTree(world.DynamicTree);
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = TreeFilter;
         Array.Fill(layerCollides, uint.MaxValue);
@@ -40,6 +43,19 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     internal const int DefaultSubsteps = 3, DefaultSolverIterations = 8;
+
+    /// <summary>
+    /// The library's tree pads each moving box by a random share of its velocity, from a generator seeded
+    /// differently in every process; that changes which pairs it finds first and so the whole simulation.
+    /// Its generator is replaced with one of a fixed seed (left alone if the library no longer has it).
+    /// </summary>
+    static void SeedTree(DynamicTree tree)
+    {
+        var field = typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field?.FieldType == typeof(System.Random)) field.SetValue(tree, new System.Random(TREE_SEED));
+    }
+
+    const int TREE_SEED = 1;
 
     /// <summary>Runs before animation so animators and late updates see the shown poses.</summary>
     public override int Order => -1000;
@@ -102,6 +118,9 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var bb = cb.body;
         if (ba is null || bb is null) return false;
         if (!ba.DetectsCollisions || !bb.DetectsCollisions) return false;
+        // Without a dynamic body the pair has nothing to solve and reports no collision (animated parts
+        // brushing each other, a wall or the floor): skipping it spares the narrow phase most of a fight.
+        if (!ba.IsDynamic && !bb.IsDynamic) return false;
         return !ba.Ignores(bb);
     }
 

@@ -9,9 +9,12 @@ public sealed class FrameClockTests : IDisposable
     readonly AudioFixture a = new(pullByHand: false);
     public void Dispose() => a.Dispose();
 
-    [Fact]
-    public void EachFrame_MixesItsRealTime_SoClipsEndOnTime()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // nobody listens: voices only move on, and end at the same sample
+    public void EachFrame_MixesItsRealTime_SoClipsEndOnTime(bool unheard)
     {
+        a.audio.unheard = unheard;
         var s = a.Source("s", AudioFixture.Constant(0.1f, 12000)); // a quarter second
         s.Play();
         a.engine.host.Step(14, 1f / 60f);
@@ -32,9 +35,27 @@ public sealed class FrameClockTests : IDisposable
         Assert.Equal(24000, s.timeSamples);
     }
 
-    [Fact]
-    public void Recording_WritesEveryMixedFrame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALoopWrapsAndAPitchedVoiceMoves_TheSameHeardOrNot(bool unheard)
     {
+        a.audio.unheard = unheard;
+        var loop = a.Source("loop", AudioFixture.Constant(0.1f, 7000));
+        loop.loop = true;
+        loop.pitch = 1.5f;
+        loop.Play();
+        a.engine.host.Step(37, 1f / 60f);
+        Assert.True(loop.isPlaying);
+        Assert.Equal(37 * 800 * 3 / 2 % 7000, loop.timeSamples);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a recording is mixed even when nobody listens
+    public void Recording_WritesEveryMixedFrame(bool unheard)
+    {
+        a.audio.unheard = unheard;
         string path = Path.Combine(a.engine.dataDir, "rec", "out.wav");
         Assert.True(a.audio.StartRecording(path));
         var s = a.Source("s", AudioFixture.Ramp(24000));

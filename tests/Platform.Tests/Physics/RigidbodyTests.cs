@@ -128,6 +128,34 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void KinematicFollowingItsTransform_ArrivesEachStep_AndPushesWhatItMeets()
+    {
+        // An animated bone: its transform moves a little every step, and the body is carried there by the step.
+        PhysicsScene.Floor();
+        var crate = PhysicsScene.Crate(new Vector3(2, 0.5f, 0));
+        var bone = PhysicsScene.Crate(new Vector3(0, 0.5f, 0), name: "bone");
+        bone.isKinematic = true;
+        fx.host.StepPhysics(10);
+
+        for (int i = 1; i <= 50; i++)
+        {
+            bone.transform.SetPositionAndRotation(new Vector3(i * 0.04f, 0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.01f));
+            fx.host.StepPhysics(1);
+            Assert.True(Vector3.Distance(bone.position, bone.transform.position) < 1e-4f, $"step {i}: body at {bone.position}, bone at {bone.transform.position}");
+        }
+        Assert.True(MathF.Abs(Quaternion.Dot(bone.rotation, bone.transform.rotation)) > 1f - 1e-5f);
+        Assert.True(crate.transform.position.X > 2.9f, $"crate pushed to {crate.transform.position}");
+
+        // Standing still again, it stays where it is; a far jump is a teleport.
+        var still = bone.position;
+        fx.host.StepPhysics(2);
+        Assert.True(Vector3.Distance(still, bone.position) < 1e-5f, $"a still bone's body drifted to {bone.position}");
+        bone.transform.position = new Vector3(-10, 0.5f, 0);
+        fx.host.StepPhysics(1);
+        Assert.Equal(new Vector3(-10, 0.5f, 0), bone.position);
+    }
+
+    [Fact]
     public void TransformMovedByCode_TeleportsADynamicBody_KeepingItsVelocity()
     {
         var rb = PhysicsScene.Ball(new Vector3(0, 10, 0));

@@ -133,7 +133,7 @@ public sealed class CharacterWorld : IDisposable
 
     public void Dispose()
     {
-        PlayerHealth.utcNow = () => DateTime.UtcNow;
+        PlayerHealth.utcNow = PlayerHealth.HostClock;
         game.Dispose();
     }
 }
