@@ -215,9 +215,8 @@ def spline_node(points):
 def cover_node(kind, x, z, color, height_low=1.0, height_tall=2.2, low_width=1.8):
     if kind == "Up":
         return box("Cover", (x, height_low / 2, z + 1.0), (low_width, height_low, 0.5), color, layer=LAYER_WALL)
-    if kind == "Left":   # stepping out to the left: cover in front of the player, ending short of the resting
-        # view, which looks past its right edge over the player's right shoulder
-        return box("Cover", (x - 0.15, height_tall / 2, z + 1.0), (0.8, height_tall, 0.5), color)
+    if kind == "Left":   # stepping out to the left: cover in front, reaching right
+        return box("Cover", (x + 0.45, height_tall / 2, z + 1.0), (1.1, height_tall, 0.5), color)
     if kind == "Right":
         return box("Cover", (x - 0.45, height_tall / 2, z + 1.0), (1.1, height_tall, 0.5), color)
     return None
@@ -270,9 +269,9 @@ def around_cover(stop, dx, theme=None):
             return (stop.x - 0.85, 0, None)
         return (stop.x + (1.45 if stop.x <= dx else -1.45), 0, None)
     if stop.cover == "Left":
-        # Past the cover's right edge, on the camera's side: the camera behind the right shoulder then never
-        # ends up behind the cover on the way out.
-        return (stop.x + 0.9, 0, None)
+        # Well past the cover's left edge: the camera, back over the right shoulder once the walk starts, then
+        # passes clear of the cover on the way out.
+        return (stop.x - 1.3, 0, None)
     if stop.cover == "Right":
         return (stop.x + 0.9, 0, None)
     return None
@@ -638,9 +637,11 @@ LEVELS = [
                                        Stop(24, 5, 3, "Up")], {}),
     ("Level_Shipping_02", "Shipyard", [Stop(18, 2, 2, "Right", x=1.0), Stop(20, 3, 2, "Up"), Stop(16, 0, 0, "None"),
                                        Stop(22, 4, 3, "Left", x=-1.0), Stop(20, 4, 2, "Up", x=0.5)], {}),
-    ("Level_Sewer_01", "Sewer", [Stop(18, 2, 2, "Up", x=-2.3), Stop(16, 3, 2, "Left", x=-2.0), Stop(20, 3, 3, "Up", x=-2.3,
-                                 extra={"triggerCountRequired": 1}), Stop(18, 4, 2, "Left", x=-2.6)], {"valve": 2}),
-    ("Level_Sewer_02", "Sewer", [Stop(16, 3, 2, "Up", x=-2.3), Stop(20, 4, 3, "Left", x=-2.5), Stop(22, 5, 3, "Up", x=-2.3)], {}),
+    # The sewer's walkway hugs its left wall: its tall covers have the player step out to the right, over the
+    # channel, where the camera behind the right shoulder looks past them.
+    ("Level_Sewer_01", "Sewer", [Stop(18, 2, 2, "Up", x=-2.3), Stop(16, 3, 2, "Right", x=-2.3), Stop(20, 3, 3, "Up", x=-2.3,
+                                 extra={"triggerCountRequired": 1}), Stop(18, 4, 2, "Right", x=-2.5)], {"valve": 2}),
+    ("Level_Sewer_02", "Sewer", [Stop(16, 3, 2, "Up", x=-2.3), Stop(20, 4, 3, "Right", x=-2.4), Stop(22, 5, 3, "Up", x=-2.3)], {}),
     ("Level_Alley_01", "Alley", [Stop(18, 2, 2, "Up"), Stop(16, 3, 2, "Left", x=-1.0), Stop(18, 3, 3, "Right", x=1.0),
                                  Stop(20, 4, 2, "Up")], {}),
     ("Level_Alley_02", "Alley", [Stop(16, 2, 2, "Up"), Stop(18, 3, 2, "Right", x=1.0), Stop(16, 3, 3, "Up"),

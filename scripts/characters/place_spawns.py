@@ -74,8 +74,9 @@ def spline(points):
 
 
 # The player's aiming place from the stop, stepped out of cover: the camera's aiming place sits this far right,
-# up and back from where the player stands (Scenes/Main.json: CameraRefIn on a player root 1.3 m up).
-AIM_EYE = (0.3, 2.55, -1.2)
+# up and back from where the player stands (Scenes/Main.json: CameraRefIn on a player root 1.3 m up); at a stop
+# that steps the player out to the left it goes over the left shoulder instead (the scene's ShoulderSide).
+AIM_EYE = (0.7, 2.1, -1.5)
 HEAD, CHEST = 1.6, 1.2
 # Sight lines keep this far off the cover: bodies are wide and the view sways.
 SIGHT_MARGIN = 0.15
@@ -93,7 +94,22 @@ def cover_box(seg_node):
 
 def aiming_eye(seg, stop):
     side = {"Left": -1.0, "Right": 1.0}.get(seg.get("coverPosition"), 0.0)
-    return [stop[0] + side * seg.get("coverStepSize", 1.0) + AIM_EYE[0], AIM_EYE[1], stop[2] + AIM_EYE[2]]
+    shoulder = -1.0 if side < 0 else 1.0
+    return [stop[0] + side * seg.get("coverStepSize", 1.0) + shoulder * AIM_EYE[0], AIM_EYE[1], stop[2] + AIM_EYE[2]]
+
+
+def step_side(seg):
+    return {"Left": -1.0, "Right": 1.0}.get(seg.get("coverPosition"), 0.0)
+
+
+def sighted_x(eye, box, x, z, side):
+    """x, or the nearest place toward the side the player steps out to from which the stepped-out player sees
+    past the cover: a spot hidden behind the cover's far side moves out from behind it."""
+    for k in range(9):
+        c = x + side * 0.5 * k
+        if in_sight(eye, box, c, z):
+            return c
+    return x
 
 
 def blocked(a, b, box):
@@ -125,6 +141,8 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index):
     children, paths = [], 0
     for i, spot in enumerate(spots):
         x, y, z = spot
+        x = sighted_x(eye, box, x, z, step_side(seg))
+        spot = [x, y, z]
         point = {"$type": "EnemySpawnPoint", "costumeType": families[(seg_index + i) % len(families)]}
         kind = (seg_index + i) % 4
         name = f"EnemySpawn{i + 1}"

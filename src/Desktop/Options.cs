@@ -18,6 +18,8 @@ public sealed class Options
     public int? level;
     public int? autoplay;
     public int? frames;
+    /// <summary>"--quit-on-play": quit on the first frame a level runs (for timing the start-up).</summary>
+    public bool quitOnPlay;
     public string? screenshot;
     public string? recordAudio;
     /// <summary>"--export-sound NAME PATH": the content sound and the WAV file to write it to.</summary>
@@ -39,6 +41,7 @@ public sealed class Options
           --clear-stops           count each stop's enemies as killed once the player stands there (to walk a level through)
           --autoplay N            let the automatic player play N levels
           --frames N              quit after N frames
+          --quit-on-play          quit on the first frame a level runs (to time the start-up)
           --screenshot PATH       save the last frame as PNG
           --record-audio PATH     write the mixed sound to a WAV file (and what was played to PATH.events.tsv)
           --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
@@ -78,6 +81,7 @@ public sealed class Options
                 case "--level": o.level = NextInt(0); break;
                 case "--autoplay": o.autoplay = NextInt(0); break;
                 case "--frames": o.frames = NextInt(0); break;
+                case "--quit-on-play": o.quitOnPlay = true; break;
                 case "--screenshot": o.screenshot = Next(); break;
                 case "--record-audio": o.recordAudio = Next(); break;
                 case "--export-sound": o.exportSound = (Next(), Next()); break;

@@ -99,6 +99,9 @@ public static class Program
         return null;
     }
 
+    /// <summary>A level runs: the splash is over, the main scene is up and play has started.</summary>
+    static bool Playing => ZentryStrike.Game.Flow.GameManager.instance is { gameStarted: true, inGame: true };
+
     /// <summary>"--export-sound": the clip as synthesised, at its own rate, so a recording can be compared with it.</summary>
     static int ExportSound(string name, string path)
     {
@@ -187,7 +190,7 @@ public static class Program
             screenshotKey.Update();
             if (autoplay?.ScreenshotDue() is { } moment) Screenshots.Save(moment);
             if (stopShots?.ScreenshotDue() is { } stopMoment) Screenshots.Save(stopMoment);
-            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false);
+            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false) || (o.quitOnPlay && Playing);
             if (last && o.screenshot is not null) lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
             frame++;

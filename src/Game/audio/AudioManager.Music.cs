@@ -89,6 +89,16 @@ public sealed partial class AudioManager
         }
     }
 
+    /// <summary>Makes the music of <paramref name="theme"/> ahead of time (clips are kept once made): its stems and ambience.</summary>
+    public static void PreloadMusic(LevelThemeSettings? theme)
+    {
+        if (theme is null) return;
+        int type = (int)theme.levelType;
+        string folder = type >= 0 && type < ThemeFolders.Length ? ThemeFolders[type] : "";
+        foreach (var stem in new[] { "STEM_01", "STEM_02", "STEM_03", "STEM_END" }) LoadStem(folder, stem);
+        if (!string.IsNullOrEmpty(theme.ambientClipName)) Resources.Load<AudioClip>("Ambience/" + theme.ambientClipName);
+    }
+
     static AudioClip? LoadStem(string folder, string stem) =>
         folder.Length == 0 ? null : Resources.Load<AudioClip>("Music/" + folder + "/" + stem);
 

@@ -36,16 +36,46 @@ public sealed class PlayerCharacter : Behaviour
 
     /// <summary>The pose it has asked its animator for (a state of its controller).</summary>
     [NonSerialized] public string? pose;
+    /// <summary>Where the gun elbow is in the aim pose, in this node's space (measured at start).</summary>
+    [NonSerialized] public Vector3 aimElbowLocal;
 
     protected override void Start()
     {
         if (!body.IsAlive() && Gun.instance.IsAlive()) body = Gun.instance.playerXForm;
         if (costumeBaker.IsAlive() && costume.Length > 0) costumeBaker.BakeCostume(costume, null);
         if (gunElbow.IsAlive() && gunMount.IsAlive()) gunElbow.localScale = new Vector3(HIDDEN_SCALE);
+        MeasureAimingElbow();
         Follow(snap: true);
     }
 
     protected override void LateUpdate() => Follow(snap: false);
+
+    // Puts the body in the aim pose for a moment to see where the gun will hang from, then back to standing ready.
+    void MeasureAimingElbow()
+    {
+        if (!animator.IsAlive() || !gunElbow.IsAlive()) return;
+        animator.Play(AIM, 0, 0f);
+        animator.Evaluate(0f);
+        aimElbowLocal = transform.InverseTransformPoint(gunElbow.position);
+        animator.Play(IDLE, 0, 0f);
+        animator.Evaluate(0f);
+    }
+
+    /// <summary>
+    /// Where the gun will hang from once the player aims at <paramref name="aim"/> at <paramref name="segment"/>:
+    /// stepped out of cover as aiming steps the body, in the aim pose, facing the aim. For planning a shot.
+    /// </summary>
+    public Vector3 GunPivotWhenAiming(ActionSegment segment, Vector3 aim)
+    {
+        var gm = GameManager.instance;
+        float ground = gm is not null ? gm.playerGroundHeight : 0f;
+        var step = Gun.CoverOffset(segment, aiming: true, moving: false);
+        var local = new Vector3(step.X, -ground, step.Z);
+        var root = transform.parent.IsAlive() ? transform.parent.TransformPoint(local) : local;
+        var facing = new Vector3(aim.X - root.X, 0f, aim.Z - root.Z);
+        var turn = facing.LengthSquared() > 1e-6f ? Quaternion.LookRotation(Vector3.Normalize(facing), Vector3.UnitY) : transform.rotation;
+        return root + Vector3.Transform(aimElbowLocal, turn);
+    }
 
     void Follow(bool snap)
     {

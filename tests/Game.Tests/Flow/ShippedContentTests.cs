@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Content;
 
@@ -177,7 +178,7 @@ public sealed class ShippedContentTests : IDisposable
         var main = Resources.Load<GameObject>("Scenes/Main")!;
         var root = main.transform.Find("Player/PlayerRoot")!;
         var rest = root.Find("CameraPlaces/CameraRefOut")!;
-        var offset = root.localPosition + rest.localPosition;
+        Assert.NotNull(root.Find("CameraPlaces")!.GetComponent<ShoulderSide>());
         var gm = main.GetComponentInChildren<GameManager>(true)!;
         const float FAR_ENOUGH = 6f;
         var problems = new List<string>();
@@ -190,7 +191,10 @@ public sealed class ShippedContentTests : IDisposable
                 var end = seg.splineComputer!.Evaluate(1f);
                 var level0 = Vector3.Normalize(new Vector3(end.direction.X, 0f, end.direction.Z));
                 var facing = Quaternion.LookRotation(level0, Vector3.UnitY);
-                var eye = end.position + Vector3.UnitY * gm.playerGroundHeight + Vector3.Transform(offset, facing);
+                // Over the left shoulder at a stop that steps the player out to the left, else the right.
+                var place = rest.localPosition;
+                if (seg.coverPosition == CoverPosition.Left) place.X = -place.X;
+                var eye = end.position + Vector3.UnitY * gm.playerGroundHeight + Vector3.Transform(root.localPosition + place, facing);
                 foreach (float yaw in new[] { -8f, 0f, 8f })
                 {
                     var look = facing * Quaternion.CreateFromYawPitchRoll(yaw * Mathf.Deg2Rad, 0f, 0f) * rest.localRotation;
