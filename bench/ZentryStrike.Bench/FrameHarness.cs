@@ -11,6 +11,7 @@ public static class FrameHarness
     {
         CoreBench.RegisterAll();
         RenderBench.RegisterAll();
+        LevelBench.RegisterAll();
         PhysicsBench.RegisterAll();
         AudioBench.RegisterAll();
         AnimationBench.RegisterAll();
@@ -18,6 +19,7 @@ public static class FrameHarness
         CharacterBench.RegisterAll();
         ShootingBench.RegisterAll();
         TweenBench.RegisterAll();
+        GameScreenBench.RegisterAll();
         var chosen = names.Length == 0 ? suites.Keys.ToArray() : names;
         foreach (var n in chosen)
         {

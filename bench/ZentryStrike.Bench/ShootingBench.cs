@@ -23,7 +23,7 @@ public static class ShootingBench
     const int WarmupFrames = 240;
     const int MeasuredFrames = 2400;
 
-    sealed class Run
+    internal sealed class Run
     {
         public readonly List<double> frameMs = new();
         public readonly List<long> frameBytes = new();
@@ -49,7 +49,11 @@ public static class ShootingBench
         }
     }
 
-    static Run Play(bool withPlayer)
+    /// <summary>
+    /// Level 1 from a fresh start, played (or left idle) for the measured frames after a warm-up;
+    /// <paramref name="afterBoot"/> changes the main scene once it is up, before the warm-up.
+    /// </summary>
+    internal static Run Play(bool withPlayer, Action? afterBoot = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "zs-bench-" + Guid.NewGuid().ToString("N"));
         AppPaths.Override(dataDir);
@@ -64,6 +68,11 @@ public static class ShootingBench
             GameBoot.Start(skipSplash: true, level: 0);
             AutoPlayer? player = withPlayer ? AutoPlayer.Create(0) : null;
             host.InputDevice ??= new Platform.Input.ScriptedInputDevice();
+            if (afterBoot is not null)
+            {
+                host.Frame(Dt);
+                afterBoot();
+            }
             for (int i = 0; i < WarmupFrames; i++) host.Frame(Dt);
 
             int kills = 0, bullets = 0;
@@ -93,7 +102,7 @@ public static class ShootingBench
         return run;
     }
 
-    static void Report(string what, Run r)
+    internal static void Report(string what, Run r)
     {
         var sorted = r.frameMs.OrderBy(x => x).ToArray();
         double p99 = sorted[(int)(sorted.Length * 0.99)];
@@ -106,7 +115,7 @@ public static class ShootingBench
                           $"p99 {bytes[(int)(bytes.Length * 0.99)]}, most {bytes[^1]}");
     }
 
-    static double Median(List<double> xs)
+    internal static double Median(List<double> xs)
     {
         var s = xs.OrderBy(x => x).ToArray();
         return s.Length == 0 ? 0 : s[s.Length / 2];

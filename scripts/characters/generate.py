@@ -85,10 +85,12 @@ def alert_markers():
         files["Characters/Alerts/Alert" + name] = {
             "name": "Alert" + name,
             "transform": {"$type": "RectTransform", "m_SizeDelta": [56, 56], "m_AnchorMin": [0, 0], "m_AnchorMax": [0, 0]},
-            "components": [{"$type": "EnemyAlertObject", "tweenScaler": {"$node": "Icon"}}],
+            "components": [{"$type": "EnemyAlertObject", "tweenScaler": {"$node": "Icon", "component": "TweenScale"}}],
             "children": [{"name": "Icon",
                           "transform": {"$type": "RectTransform", "m_SizeDelta": [56, 56], "scale": 0},
-                          "components": [{"$type": "Image", "sprite": sprite, "color": colour}]}],
+                          "components": [{"$type": "Image", "sprite": sprite, "color": colour},
+                                         {"$type": "TweenScale", "from": [0, 0, 0], "to": [1, 1, 1], "duration": 0.15,
+                                          "ignoreTimeScale": True, "playOnAwake": False}]}],
         }
     return files
 

@@ -9,7 +9,9 @@ namespace ZentryStrike.Desktop;
 /// "--autoplay N": the automatic player takes the input (the window's mouse is then ignored) and plays until it
 /// has won N levels, when the program ends. With "--screenshot PATH" in the window it also keeps pictures of
 /// its moments: PATH-aiming-K.png while the laser holds on an enemy, PATH-headshot-K.png just after a head shot,
-/// PATH-barrel-K.png just after a barrel kill, PATH-splash-K.png just after a splash in water.
+/// PATH-barrel-K.png just after a barrel kill, PATH-splash-K.png just after a splash in water; and of the game
+/// screen's end of a level: PATH-panels-K.png (the accolade and coin panels), PATH-sponsor-K.png (the sponsor card
+/// of an ad), PATH-coins-K.png (screen coins flying into the coin bar) and PATH-retry-K.png (the retry panel).
 /// </summary>
 internal sealed class Autoplay
 {
@@ -24,6 +26,9 @@ internal sealed class Autoplay
     int aimingShots;
     readonly Moment headshot = new("headshot", FRAMES_AFTER_HEADSHOT), barrel = new("barrel", FRAMES_AFTER_BLAST),
         splash = new("splash", FRAMES_AFTER_SPLASH);
+    // The end panels: a picture once each has been in view a moment (the cards in, the card's countdown running, the
+    // coins on their way, the retry button up).
+    readonly Sight panels = new("panels", 1.0f), sponsor = new("sponsor", 0.6f), coins = new("coins", 0.55f), retry = new("retry", 0.3f);
     bool aimingSeenThisTouch;
 
     Autoplay(AutoPlayer player, string? screenshot)
@@ -54,10 +59,41 @@ internal sealed class Autoplay
         }
 
         var kills = GameManager.instance is { } gm ? gm.currentLevelStatistics.KillTypes : null;
+        var screen = ZentryStrike.Game.UI.GameScreen.instance;
         var moment = headshot.Due(kills?[(int)KillType.Headshot] ?? 0)
                      ?? barrel.Due(kills?[(int)KillType.Barrel] ?? 0)
-                     ?? splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0);
+                     ?? splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0)
+                     ?? panels.Due(screen?.currencyRewards is { } c && c && c.doublerButtonObject is { } offer && offer.activeInHierarchy)
+                     ?? sponsor.Due(QXCore.Umbrella.Ads.IsAdShowing())
+                     ?? coins.Due(ZentryStrike.Game.Economy.CoinBlinger.instance is { activeCoins: > 0 })
+                     ?? retry.Due(screen?.retrySection is { } r && r && r.retryButton is { } b && b.gameObject.activeInHierarchy);
         return moment is null ? null : $"{screenshotBase}-{moment}";
+    }
+
+    /// <summary>
+    /// A condition to watch: a picture once it has held for <paramref name="seconds"/> of real time (the window's
+    /// frame rate varies), once per time it comes true, twice at most.
+    /// </summary>
+    sealed class Sight(string name, float seconds)
+    {
+        float since = -1f;
+        bool takenThisTime;
+        int taken;
+
+        public string? Due(bool now)
+        {
+            if (!now)
+            {
+                since = -1f;
+                takenThisTime = false;
+                return null;
+            }
+            float t = Time.unscaledTime;
+            if (since < 0f) since = t;
+            if (takenThisTime || taken >= SHOTS_OF_EACH || t - since < seconds) return null;
+            takenThisTime = true;
+            return $"{name}-{++taken}.png";
+        }
     }
 
     /// <summary>A counter to watch: a picture a few frames after it rises, twice at most.</summary>

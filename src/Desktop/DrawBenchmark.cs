@@ -21,9 +21,33 @@ internal static unsafe class DrawBenchmark
     public static int Run(SceneRenderer renderer, int framesPerRound)
     {
         Raylib.SetTargetFPS(0);
-        var rendering = EngineHost.Current.System<RenderSystem>();
+        var host = EngineHost.Current;
+        var rendering = host.System<RenderSystem>();
+        var meshes = BuildScene(out var worlds);
+        host.Step(1, 0f);
+        var list = rendering.drawList;
+        int drawn = list.cameras.Count == 1 ? list.cameras[0].opaque.Count : 0;
+        // Both sides must draw the same: every mesh in view.
+        if (drawn != MeshCount) Console.WriteLine($"warning: only {drawn} of {MeshCount} meshes are in view; the comparison is off");
+
+        using var sides = new Sides(renderer, rendering, meshes, worlds);
+        for (int i = 0; i < 30; i++) { sides.Ours(); sides.Plain(); }
+        // The two sides must draw the same picture for the times to compare.
+        int differ = PixelsDiffering(sides.Ours(grab: true)!, sides.Plain(grab: true)!, out int pixels);
+        var (ours, plain) = TimeRounds(sides, framesPerRound);
+        double mo = Median(ours), mp = Median(plain);
+        Console.WriteLine($"Draw benchmark at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {MeshCount} meshes x {meshes[0].GetIndexCount(0) / 3} triangles, {drawn} drawn per frame");
+        Console.WriteLine($"  engine (scene, draw list, renderer): median {mo:F2} ms per frame");
+        Console.WriteLine($"  plain raylib DrawMesh calls:          median {mp:F2} ms per frame");
+        Console.WriteLine($"  ratio {mo / mp:F3} (goal <= 1.10), {ours.Count} frames each; pictures differ in {differ} of {pixels} pixels");
+        return 0;
+    }
+
+    /// <summary>The meshes in a grid as scene objects, a camera looking down on them and a sun; <paramref name="worlds"/> their placements.</summary>
+    static PMesh[] BuildScene(out Matrix4x4[] worlds)
+    {
         var meshes = new PMesh[MeshCount];
-        var worlds = new Matrix4x4[MeshCount];
+        worlds = new Matrix4x4[MeshCount];
         var material = DemoMeshes.Material("bench");
         for (int i = 0; i < MeshCount; i++)
         {
@@ -45,32 +69,77 @@ internal static unsafe class DrawBenchmark
         var sun = new GameObject("sun");
         sun.transform.eulerAngles = new Vector3(50f, 30f, 0f);
         sun.AddComponent<Light>();
+        return meshes;
+    }
 
-        var host = EngineHost.Current;
-        host.Step(1, 0f);
-        var list = rendering.drawList;
-        int drawn = list.cameras.Count == 1 ? list.cameras[0].opaque.Count : 0;
-        // Both sides must draw the same: every mesh in view.
-        if (drawn != MeshCount) Console.WriteLine($"warning: only {drawn} of {MeshCount} meshes are in view; the comparison is off");
+    /// <summary>Pixels whose colour differs by more than 2 in a channel; <paramref name="pixels"/> is how many were compared.</summary>
+    static int PixelsDiffering(PixelGrid a, PixelGrid b, out int pixels)
+    {
+        int differ = 0;
+        for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+            {
+                Color32 p = a[x, y], q = b[x, y];
+                if (System.Math.Abs(p.r - q.r) > 2 || System.Math.Abs(p.g - q.g) > 2 || System.Math.Abs(p.b - q.b) > 2) differ++;
+            }
+        pixels = a.width * a.height;
+        return differ;
+    }
 
-        // The plain side: its own GPU copies of the same meshes, one raylib material with the same shader.
-        using var plainShader = new VertexColorShader();
-        var plainMeshes = meshes.Select(ToRaylib).ToArray();
-        var plainMaterial = Raylib.LoadMaterialDefault();
-        plainMaterial.Shader = plainShader.plain.shader;
-
-        PixelGrid? grabbed = null;
-        void Ours(bool grab = false)
+    /// <summary>Six rounds, each frame drawn by one side then the other, so machine noise hits both alike.</summary>
+    static (List<double> ours, List<double> plain) TimeRounds(Sides sides, int framesPerRound)
+    {
+        var ours = new List<double>();
+        var plain = new List<double>();
+        var sw = new Stopwatch();
+        for (int round = 0; round < 6; round++)
         {
-            host.Frame(1f / 60f);
+            for (int f = 0; f < framesPerRound / 6 + 1; f++)
+            {
+                sw.Restart(); sides.Ours(); ours.Add(sw.Elapsed.TotalMilliseconds);
+                sw.Restart(); sides.Plain(); plain.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        return (ours, plain);
+    }
+
+    /// <summary>
+    /// The two ways to draw the frame: the engine's (a host frame, its draw list, the renderer), and the plain one
+    /// (its own GPU copies of the same meshes, one raylib material with the same shader, one DrawMesh each).
+    /// </summary>
+    sealed class Sides : IDisposable
+    {
+        readonly SceneRenderer renderer;
+        readonly RenderSystem rendering;
+        readonly Matrix4x4[] worlds;
+        readonly VertexColorShader plainShader = new();
+        readonly RMesh[] plainMeshes;
+        readonly Raylib_cs.Material plainMaterial;
+
+        public Sides(SceneRenderer renderer, RenderSystem rendering, PMesh[] meshes, Matrix4x4[] worlds)
+        {
+            this.renderer = renderer;
+            this.rendering = rendering;
+            this.worlds = worlds;
+            plainMeshes = meshes.Select(ToRaylib).ToArray();
+            plainMaterial = Raylib.LoadMaterialDefault();
+            plainMaterial.Shader = plainShader.plain.shader;
+        }
+
+        /// <summary>One frame the engine's way; the picture when <paramref name="grab"/>.</summary>
+        public PixelGrid? Ours(bool grab = false)
+        {
+            EngineHost.Current.Frame(1f / 60f);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Render(rendering.drawList);
-            if (grab) grabbed = Screenshots.Grab();
+            var picture = grab ? Screenshots.Grab() : null;
             Raylib.EndDrawing();
+            return picture;
         }
 
-        void Plain(bool grab = false)
+        /// <summary>One frame with plain raylib calls, from the camera the draw list holds.</summary>
+        public PixelGrid? Plain(bool grab = false)
         {
             var cd = rendering.drawList.cameras[0];
             Raylib.BeginDrawing();
@@ -90,42 +159,16 @@ internal static unsafe class DrawBenchmark
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(proj);
             Rlgl.SetMatrixModelView(view);
-            if (grab) grabbed = Screenshots.Grab();
+            var picture = grab ? Screenshots.Grab() : null;
             Raylib.EndDrawing();
+            return picture;
         }
 
-        for (int i = 0; i < 30; i++) { Ours(); Plain(); }
-        // The two sides must draw the same picture for the times to compare.
-        Ours(true);
-        var a = grabbed!;
-        Plain(true);
-        var b = grabbed!;
-        int differ = 0;
-        for (int y = 0; y < a.height; y++)
-            for (int x = 0; x < a.width; x++)
-            {
-                Color32 p = a[x, y], q = b[x, y];
-                if (System.Math.Abs(p.r - q.r) > 2 || System.Math.Abs(p.g - q.g) > 2 || System.Math.Abs(p.b - q.b) > 2) differ++;
-            }
-        var ours = new List<double>();
-        var plain = new List<double>();
-        var sw = new Stopwatch();
-        for (int round = 0; round < 6; round++)
+        public void Dispose()
         {
-            for (int f = 0; f < framesPerRound / 6 + 1; f++)
-            {
-                sw.Restart(); Ours(); ours.Add(sw.Elapsed.TotalMilliseconds);
-                sw.Restart(); Plain(); plain.Add(sw.Elapsed.TotalMilliseconds);
-            }
+            foreach (var m in plainMeshes) Raylib.UnloadMesh(m);
+            plainShader.Dispose();
         }
-        double mo = Median(ours), mp = Median(plain);
-        Console.WriteLine($"Draw benchmark at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {MeshCount} meshes x {meshes[0].GetIndexCount(0) / 3} triangles, {drawn} drawn per frame");
-        Console.WriteLine($"  engine (scene, draw list, renderer): median {mo:F2} ms per frame");
-        Console.WriteLine($"  plain raylib DrawMesh calls:          median {mp:F2} ms per frame");
-        Console.WriteLine($"  ratio {mo / mp:F3} (goal <= 1.10), {ours.Count} frames each; pictures differ in {differ} of {a.width * a.height} pixels");
-
-        foreach (var m in plainMeshes) Raylib.UnloadMesh(m);
-        return 0;
     }
 
     static double Median(List<double> xs)

@@ -28,12 +28,17 @@ internal sealed unsafe class GameWindow : IDisposable
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        // Without a window every later raylib call would crash the process; say so instead.
+        if (!Raylib.IsWindowReady()) throw new OpenFailedException("the window library could not open an OpenGL window (its error is above)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         if (fullscreen) ToggleFullScreen();
         Screen.SetSize(System.Math.Max(1, Raylib.GetScreenWidth()), System.Math.Max(1, Raylib.GetScreenHeight()));
         ApplyFrameSettings();
     }
+
+    /// <summary>The window could not be opened; the message says why.</summary>
+    public sealed class OpenFailedException(string message) : Exception(message);
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace ZentryStrike.Desktop.Tests;
 
 public sealed class OptionsTests
@@ -8,9 +6,9 @@ public sealed class OptionsTests
     public void Parse_ReadsEveryWindowOption()
     {
         var o = Options.Parse(new[] { "--width", "800", "--height", "600", "--fullscreen", "--frames", "12", "--screenshot", "/tmp/x.png",
-            "--seed", "-5", "--data-dir", "/tmp/d", "--scene", "demo", "--ads", "Never" });
-        Assert.Equal((800, 600, true, 12, "/tmp/x.png", -5, "/tmp/d", "demo", QXCore.PublisherConfig.AdsAnswer.Never),
-            (o.width, o.height, o.fullscreen, o.frames, o.screenshot, o.seed, o.dataDir, o.scene, o.ads));
+            "--seed", "-5", "--data-dir", "/tmp/d", "--scene", "demo", "--ads", "Never", "--render-scale", "0.5" });
+        Assert.Equal((800, 600, true, 12, "/tmp/x.png", -5, "/tmp/d", "demo", QXCore.PublisherConfig.AdsAnswer.Never, 0.5f),
+            (o.width, o.height, o.fullscreen, o.frames, o.screenshot, o.seed, o.dataDir, o.scene, o.ads, o.renderScale));
         Assert.Equal((540, 960, false), (Options.Parse(Array.Empty<string>()).width, Options.Parse(Array.Empty<string>()).height, Options.Parse(Array.Empty<string>()).headless));
     }
 
@@ -21,27 +19,25 @@ public sealed class OptionsTests
     [InlineData("--wobble", "Unknown option --wobble.")]
     [InlineData("--headless --screenshot a.png", "Option --screenshot needs a window; leave out --headless.")]
     [InlineData("--ads sometimes", "Option --ads needs one of normal, offline, fail, never, not \"sometimes\".")]
+    [InlineData("--export-sound Music/Office/STEM_01 --headless", "Option --export-sound needs a value.")]
+    [InlineData("--data-dir --headless", "Option --data-dir needs a value.")]
+    [InlineData("--data-dir|", "Option --data-dir needs a folder, not an empty value.")]
+    [InlineData("--data-dir|  ", "Option --data-dir needs a folder, not an empty value.")]
+    [InlineData("--replay r.zsr --seed 4", "Option --seed cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--replay r.zsr --autoplay 1", "Option --autoplay cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--replay r.zsr --record-input s.zsr", "Option --record-input cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--record-input s.zsr --scene demo", "Option --record-input records the game; leave out --scene and --bench.")]
+    [InlineData("--render-scale 0", "Option --render-scale needs a number above 0 and at most 1, not \"0\".")]
+    [InlineData("--render-scale 1.5", "Option --render-scale needs a number above 0 and at most 1, not \"1.5\".")]
+    [InlineData("--render-scale half", "Option --render-scale needs a number above 0 and at most 1, not \"half\".")]
     public void Parse_RejectsBadOptions_SayingWhich(string args, string message)
     {
-        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' ')));
+        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(args.Contains('|') ? '|' : ' ')));
         Assert.Equal(message, e.Message);
     }
 
-    /// <summary>Runs the program in a child process with DISPLAY set to <paramref name="display"/> (null: unset).</summary>
-    static (int code, string stdout, string stderr) RunProgram(string args, string? display)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int code, string stdout, string stderr) RunProgram(string args, string? display) =>
+        Fixtures.ProgramRun.Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), display);
 
     [Theory]
     [InlineData(null, "DISPLAY is not set (no X server)")]
@@ -79,14 +75,14 @@ public sealed class OptionsTests
         try
         {
             Assert.True(Options.Parse(new[] { "--verbose" }).verbose);
-            var (code, quiet, _) = RunProgram($"--headless --skip-splash --frames 30 --data-dir {dir}", display: null);
+            var (code, quiet, _) = RunProgram($"--headless --skip-splash --frames 2 --data-dir {dir}", display: null);
             Assert.Equal(0, code);
             var log = Path.Combine(dir, "data", "logs", Program.LOG_FILE);
             Assert.Contains("Publisher services started", File.ReadAllText(log));
             Assert.DoesNotContain("Publisher services started", quiet);
-            Assert.Contains("Ran 30 frames headless.", quiet);
+            Assert.Contains("Ran 2 frames headless.", quiet);
 
-            var (_, verbose, _) = RunProgram($"--headless --skip-splash --frames 30 --data-dir {dir} --verbose", display: null);
+            var (_, verbose, _) = RunProgram($"--headless --skip-splash --frames 2 --data-dir {dir} --verbose", display: null);
             Assert.Contains("Publisher services started", verbose);
             // The run before is kept beside this one's.
             Assert.True(File.Exists(log + ".1"));

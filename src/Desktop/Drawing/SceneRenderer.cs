@@ -12,7 +12,7 @@ namespace ZentryStrike.Desktop.Drawing;
 /// Draws a frame's <see cref="DrawList"/> with raylib: each camera into the window or its render texture, in
 /// the list's order. Per camera: clear (colour, sky gradient, depth or nothing) inside its pixel rectangle;
 /// opaque meshes with depth writes and back faces culled; outlines; transparent meshes far to near without depth
-/// writes; then lines, trails and particles as camera-facing geometry. The world is left-handed and so is
+/// writes; then lines, trails and particles as camera-facing geometry; then developer lines over it all. The world is left-handed and so is
 /// OpenGL's clip space, so the camera's own projection goes to the GPU as it is; front faces are the ones that
 /// wind clockwise on screen, which OpenGL calls back faces, so culling removes OpenGL's front faces (and the other
 /// ones for mirrored objects). Window thread only; make one after the window is open.
@@ -27,6 +27,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<(Vector2 centre, float radius, PColor color)> flares = new();
     static readonly PMesh particleQuad = MakeQuad();
     int frame;
+    IReadOnlyList<DebugLine> debugLines = Array.Empty<DebugLine>();
 
     public GpuMeshCache Meshes => meshes;
     public RenderTargetCache Targets => targets;
@@ -39,6 +40,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         drawCalls = 0;
         flares.Clear();
+        debugLines = list.debugLines;
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -110,6 +112,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             DrawMeshPasses(cd);
             DrawStripsAndParticles(cd);
+            DrawDebugLines(debugLines);
             if (fb is null) QueueFlare(cd, lighting, vx, vy, vw, vh);
         }
         finally

@@ -8,6 +8,8 @@ public sealed partial class AudioManager
 {
     /// <summary>Music folders by level type: "Music/" + folder + "/STEM_01" and the others.</summary>
     static readonly string[] ThemeFolders = { "Office", "Shipyard", "Sewer", "Alley" };
+    /// <summary>Where a theme's ambient loop lives: this folder + its ambientClipName.</summary>
+    public const string AMBIENCE_FOLDER = "Ambience/";
 
     [NonSerialized] public GameObject? music_main, ambient_main;
     [NonSerialized] public AudioSource? musicMainSource, music_STEM_02, music_STEM_03, ambientMainSource;
@@ -67,7 +69,7 @@ public sealed partial class AudioManager
 
         if (ambientMainSource is not null)
         {
-            ambientMainSource.clip = string.IsNullOrEmpty(ambientClipName) ? null : Resources.Load<AudioClip>("Ambience/" + ambientClipName);
+            ambientMainSource.clip = string.IsNullOrEmpty(ambientClipName) ? null : Resources.Load<AudioClip>(AMBIENCE_FOLDER + ambientClipName);
             if (ambientVolume >= 0f) ambientMainSource.volume = ambientVolume;
             else Debug.LogError($"Theme \"{themeName}\": field 'ambientVolume' is {ambientVolume}; a volume is 0 or more, so the ambience keeps {ambientMainSource.volume}.");
             if (!musicEnabled && ambientMainSource.isActiveAndEnabled) ambientMainSource.Play();

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Storage;
 
@@ -62,5 +63,5 @@ public sealed partial class AudioManager
     /// Whether music switched on resumes the accolade layer rather than the level-clear one: when there is no game
     /// screen, or it shows its end-of-level panels.
     /// </summary>
-    static bool EndOfLevelShowing() => true;
+    static bool EndOfLevelShowing() => GameScreen.instance is not { } screen || !screen.IsAlive() || screen.onEndState;
 }

@@ -1,16 +1,19 @@
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.Physics;
+using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Autoplay;
 
 /// <summary>
 /// Plays the game the way a person would, through the real input path: it puts a finger down away from the
 /// game screen's buttons, drags until the laser's target is a part of a living enemy, and lifts the finger to
-/// fire. After a win it goes on with <c>NextLevel</c>, after a death it retries with <c>RepeatLevel</c>, until
-/// it has won <see cref="levelsToPlay"/> levels (0: no end). Drives a <see cref="ScriptedInputDevice"/> that
+/// fire. After a win or a death it taps through the game screen's end panels (AutoPlayer.Panels.cs): the coin
+/// offer, the retry panel, the tap to continue; until it has won <see cref="levelsToPlay"/> levels (0: no end)
+/// and the last one's coins are banked. Drives a <see cref="ScriptedInputDevice"/> that
 /// must be the host's input device. End-to-end tests and the desktop's "--autoplay N" use it.
 /// Per frame, in one of its <see cref="State"/>s: wait (walking, reloading, a burst, the fire rate, a pause
 /// between shots) → touch down → drag onto the chosen enemy or barrel → release when the laser holds on it.
@@ -42,6 +45,13 @@ public sealed partial class AutoPlayer : Behaviour
     [NonSerialized] public ScriptedInputDevice? device;
     /// <summary>Real seconds at a stop without a kill, while enemies are left, before the level is started over.</summary>
     public float stuckLevelSeconds = 15f;
+    /// <summary>
+    /// Real seconds without a level to play (no game manager, no level started, nothing to aim at) before the
+    /// player gives up and ends the run with an error: broken content must not leave it waiting for ever.
+    /// </summary>
+    public float noPlaySeconds = 120f;
+    /// <summary>The exit code of a run the player gave up on.</summary>
+    public const int GAVE_UP = 1;
 
     /// <summary>What the player does with its finger; each state is one method below.</summary>
     public enum State
@@ -52,6 +62,8 @@ public sealed partial class AutoPlayer : Behaviour
         AimingAtEnemy,
         /// <summary>Finger down: dragging onto <see cref="barrel"/>, as for an enemy.</summary>
         AimingAtBarrel,
+        /// <summary>The level has ended: tapping through its end panels.</summary>
+        Panels,
         /// <summary>The levels asked for are won; the finger stays up.</summary>
         Finished,
     }
@@ -66,7 +78,7 @@ public sealed partial class AutoPlayer : Behaviour
     [NonSerialized] public bool aimingOnTarget;
     [NonSerialized] public Vector2 fingerPosition;
 
-    [NonSerialized] float nextTouchTime, aimStartTime, touchTime, onTargetSince = -1f, lastProgressTime;
+    [NonSerialized] float nextTouchTime, aimStartTime, touchTime, onTargetSince = -1f, lastProgressTime, lastPlayableTime;
     [NonSerialized] bool continuing;
     /// <summary>Enemies given up on, with the real time until which they stay out of the choice.</summary>
     [NonSerialized] readonly Dictionary<Ragdoll, float> givenUp = new();
@@ -91,7 +103,11 @@ public sealed partial class AutoPlayer : Behaviour
         return player;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        lastPlayableTime = Time.unscaledTime;
+    }
 
     protected override void OnEnable()
     {
@@ -120,6 +136,12 @@ public sealed partial class AutoPlayer : Behaviour
         Progress();
         givenUp.Clear();
         Lift();
+        if (tapping)
+        {
+            device?.TouchUp(FINGER);
+            tapping = false;
+        }
+        if (state == State.Panels) state = State.Waiting;
         continuing = false;
         barrels = null;
     }
@@ -127,24 +149,23 @@ public sealed partial class AutoPlayer : Behaviour
     void LevelWon()
     {
         levelsWon++;
-        Lift();
-        if (levelsToPlay > 0 && levelsWon >= levelsToPlay)
+        if (GameScreen.instance is null && levelsToPlay > 0 && levelsWon >= levelsToPlay)
         {
+            Lift();
             state = State.Finished;
             onFinished?.Invoke();
             return;
         }
-        if (!continuing) StartCoroutine(Continue(won: true));
+        EnterPanels();
     }
 
     void PlayerDied()
     {
         levelsLost++;
-        Lift();
-        if (!continuing) StartCoroutine(Continue(won: false));
+        EnterPanels();
     }
 
-    // Stands in for the game screen's tap to continue and retry button until that screen exists.
+    // Without a game screen in the scene: what its tap to continue and retry button would do.
     IEnumerator Continue(bool won)
     {
         continuing = true;
@@ -164,10 +185,22 @@ public sealed partial class AutoPlayer : Behaviour
         var gun = Gun.instance;
         var rig = CameraController.instance;
         float now = Time.unscaledTime;
+        if (state == State.Panels)
+        {
+            Panels(now);
+            return;
+        }
+        if (Covered(now)) return;
 
         bool canPlay = gm is not null && gm.inGame && gm.gameStarted && !gm.paused && !gm.levelClear && !gm.movingInSegment
                        && input.IsAlive() && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);
         if (gm is not null && gm.movingInSegment) Progress();
+        if (canPlay || (gm is not null && gm.movingInSegment)) lastPlayableTime = now;
+        else if (now - lastPlayableTime > noPlaySeconds)
+        {
+            GiveUp();
+            return;
+        }
         if (!canPlay)
         {
             // Walking, a cleared level or a death: a release now fires nothing worth aiming (paused: keep holding).
@@ -258,6 +291,14 @@ public sealed partial class AutoPlayer : Behaviour
         var input = InputController.instance;
         return gm is not null && input.IsAlive() && input.touching && input.fingerId == FINGER && !gm.levelClear && !gm.movingInSegment
                && !InputController.intermissionShowing();
+    }
+
+    void GiveUp()
+    {
+        Lift();
+        state = State.Finished;
+        Debug.LogError($"AutoPlayer: nothing to play for {noPlaySeconds} s (no level running; see the errors above); giving up after {levelsWon} of {levelsToPlay} level(s).");
+        Application.Quit(GAVE_UP);
     }
 
     // No kill for a long while at a stop with enemies left: nothing of this stop can be hit from where the

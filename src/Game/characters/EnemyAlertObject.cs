@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Tween;
 using ZentryStrike.Platform.Rendering;
 using ZentryStrike.Platform.UI;
 
@@ -15,10 +16,8 @@ public sealed class EnemyAlertObject : Behaviour
     /// <summary>World units above the head that are tracked.</summary>
     public float screenYOffset = 1f;
     public float hideDelay = 0.25f;
-    /// <summary>The child that grows in when the marker shows and shrinks when it hides.</summary>
-    public Transform? tweenScaler;
-    /// <summary>Seconds (unscaled) the marker takes to grow or shrink.</summary>
-    public float scaleDuration = 0.15f;
+    /// <summary>The scale tween on a child: played from its start (zero) when the marker shows, backwards when it hides.</summary>
+    public TweenScale? tweenScaler;
 
     [NonSerialized] public bool used;
     [NonSerialized] public bool visible;
@@ -29,8 +28,6 @@ public sealed class EnemyAlertObject : Behaviour
     [NonSerialized] public Canvas? canvas;
     /// <summary>The marker's width in screen pixels.</summary>
     [NonSerialized] public float rectDimension;
-    [NonSerialized] float shown;
-    [NonSerialized] float shownTarget;
 
     public void Init(Ragdoll doll)
     {
@@ -40,16 +37,14 @@ public sealed class EnemyAlertObject : Behaviour
         canvas = GetComponentInParent<Canvas>();
         float width = transform is RectTransform rect ? rect.rect.width : 0f;
         rectDimension = width * (canvas.IsAlive() ? canvas.scaleFactor : 1f);
-        SetScale(0f);
-        shownTarget = 0f;
+        Shrink();
     }
 
     /// <summary>The enemy is dead: the marker vanishes and stays so.</summary>
     public void Retire()
     {
         used = true;
-        SetScale(0f);
-        shownTarget = 0f;
+        Shrink();
     }
 
     /// <summary>Places the marker for this frame; called by the alert manager while in a level.</summary>
@@ -79,7 +74,7 @@ public sealed class EnemyAlertObject : Behaviour
                 else if (Time.time >= hideTime)
                 {
                     visible = false;
-                    shownTarget = 0f;
+                    if (tweenScaler.IsAlive()) tweenScaler.ReverseAndPlay();
                 }
             }
         }
@@ -87,24 +82,17 @@ public sealed class EnemyAlertObject : Behaviour
         {
             hidding = false;
             visible = true;
-            shown = 0f;
-            shownTarget = 1f;
+            if (tweenScaler.IsAlive()) tweenScaler.ResetAndPlay(true);
         }
         transform.position = new Vector3(x, y, 0f);
-        Animate();
     }
 
-    void Animate()
+    // Not shown at all: the tween stopped at its start, the child at zero scale.
+    void Shrink()
     {
-        if (shown == shownTarget) return;
-        float step = scaleDuration > 0f ? Time.unscaledDeltaTime / scaleDuration : 1f;
-        shown = shownTarget > shown ? MathF.Min(shownTarget, shown + step) : MathF.Max(shownTarget, shown - step);
-        SetScale(shown);
-    }
-
-    void SetScale(float s)
-    {
-        shown = s;
-        if (tweenScaler.IsAlive()) tweenScaler.localScale = new Vector3(s, s, s);
+        if (!tweenScaler.IsAlive()) return;
+        tweenScaler.Stop();
+        tweenScaler.Reset(true);
+        tweenScaler.transform.localScale = Vector3.Zero;
     }
 }

@@ -11,10 +11,10 @@ namespace ZentryStrike.Game.Characters;
 /// </summary>
 public sealed class EnemySpawnPoint : Behaviour
 {
-    const string FACE_SETS = "Data/Costumes/Faces/";
-    const string VOICE_SETS = "Data/Voices/";
-    const string ATTACHMENT_SETS = "Data/Attachments/";
-    const string COSTUMES = "Costumes/";
+    public const string FACE_SETS = "Data/Costumes/Faces/";
+    public const string VOICE_SETS = "Data/Voices/";
+    public const string ATTACHMENT_SETS = "Data/Attachments/";
+    public const string COSTUMES = "Costumes/";
 
     /// <summary>Marker for level authors; hidden when the game runs.</summary>
     public GameObject? placementHelper;

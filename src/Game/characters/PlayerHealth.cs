@@ -1,6 +1,8 @@
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Characters;
 
@@ -35,6 +37,9 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Least milliseconds between two damages (scene value).</summary>
     public int damageInterval;
 
+    /// <summary>Effect ids of a hit on the player: one taken by health, one taken by armour.</summary>
+    public const int HEALTH_HIT_FX = 0, ARMOUR_HIT_FX = 3;
+
     static int MaxHealth => GameManager.instance.IsAlive() ? GameManager.instance.PlayerMaxHealth : 3;
 
     protected override void Awake()
@@ -67,12 +72,23 @@ public sealed class PlayerHealth : Behaviour
 
         if (AudioManager.instance is { } audio && audio)
             audio.PlaySoundEffect(armourHit ? AudioManager.SoundType.Impact : AudioManager.SoundType.PlayerHit, 1f, 1f, false);
+        ShowHitEffect(armourHit);
 
         if (currentHealth <= 0)
         {
             isDead = true;
             onDead?.Invoke();
         }
+    }
+
+    // The hit splashes just below the eye and flies on past it; blood off shows nothing, armour hits included.
+    static void ShowHitEffect(bool armourHit)
+    {
+        if (GameManager.instance is not { bloodEnabled: true }) return;
+        if (Camera.main is not { } cam || !cam.IsAlive() || FXManager.instance is not { } fx || !fx.IsAlive()) return;
+        var eye = cam.transform;
+        var forward = eye.forward;
+        fx.CreateFX(armourHit ? ARMOUR_HIT_FX : HEALTH_HIT_FX, eye.position + Vector3.UnitY * -0.3f, Quaternion.LookRotation(forward), forward * 1.5f);
     }
 
     /// <summary>

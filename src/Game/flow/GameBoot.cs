@@ -2,13 +2,17 @@ using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Physics;
+using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Flow;
 
 /// <summary>
 /// Starts the game in the current host: registers the splash (0) and main (1) scenes, sets the physics layers
 /// apart, and opens the splash, or, for development, the main scene straight away. Once the main scene is
-/// up it starts play at the requested level, as the title screen's play button does. Main thread, once per host.
+/// up it starts play at the requested level, as the title screen's play button does. What play cannot start
+/// without (the scene templates, the main scene's game manager, the first level) ends the run with
+/// <see cref="START_FAILED"/> and an error saying what is missing, rather than leaving an empty scene
+/// running. Main thread, once per host.
 /// </summary>
 public static class GameBoot
 {
@@ -17,6 +21,8 @@ public static class GameBoot
     public const string MAIN_TEMPLATE = "Scenes/Main";
     public const string PUBLISHER_BOOTSTRAP = "Scenes/PublisherBootstrap";
     const string COSTUMES_FOLDER = "Costumes";
+    /// <summary>The exit code of a run that could not start play.</summary>
+    public const int START_FAILED = 1;
 
     static int? startLevel;
     static bool autoStart;
@@ -50,7 +56,7 @@ public static class GameBoot
         var t = Resources.Load<GameObject>(template);
         if (t is null)
         {
-            Debug.LogError($"GameBoot: scene template \"{template}\" is missing or broken.");
+            Fail($"scene template \"{template}\" is missing or broken.");
             return;
         }
         var scene = EngineObject.Instantiate(t);
@@ -63,6 +69,13 @@ public static class GameBoot
     /// </summary>
     public static void Start(bool skipSplash, int? level)
     {
+        // Both scenes are read now, so a broken file stops the run before anything is shown.
+        foreach (var template in skipSplash ? new[] { MAIN_TEMPLATE } : new[] { SPLASH_TEMPLATE, MAIN_TEMPLATE })
+        {
+            if (Resources.Load<GameObject>(template) is not null) continue;
+            Fail($"scene template \"{template}\" is missing or broken; the game cannot start.");
+            return;
+        }
         RegisterScenes();
         SetUpPhysicsLayers();
         startLevel = level;
@@ -89,7 +102,7 @@ public static class GameBoot
         var host = Global.instance;
         if (gm is null || host is null)
         {
-            Debug.LogError("GameBoot: the main scene has no game manager; play cannot start.");
+            Fail("the main scene has no game manager; play cannot start.");
             return;
         }
         int level = startLevel ?? GameData.GetNumberOfCompletedLevels();
@@ -100,7 +113,20 @@ public static class GameBoot
             fader.fadeInOnStart = false;
             fader.SetFadeLevel(1f, fader.whiteFadeColour);
         }
-        host.StartCoroutine(gm.LoadLevel(level, true, false, 0));
+        host.StartCoroutine(StartPlay(gm, level));
+    }
+
+    static IEnumerator StartPlay(GameManager gm, int level)
+    {
+        yield return gm.LoadLevel(level, true, false, 0);
+        if (!(LevelLoadManager.instance is { } loader && loader && loader.currentLevel))
+            Fail($"level {level} could not be built (its error is above); play cannot start.");
+    }
+
+    static void Fail(string what)
+    {
+        Debug.LogError("GameBoot: " + what);
+        Application.Quit(START_FAILED);
     }
 
     /// <summary>The level's player triggers see only the player's body.</summary>

@@ -44,6 +44,7 @@ public sealed partial class GameManager
         currentMultiKill++;
 
         lastAward = ClassifyKill(killType, ricochet, headshot);
+        if (GameScreen.instance is { awardSection: { } awards } && awards) awards.AddAwardText(lastAward.text, lastAward.value, lastAward.showTitle);
         maxMultiKill = Math.Max(maxMultiKill, currentMultiKill);
         CheckSegmentComplete(CompleteCheck.Kill);
     }

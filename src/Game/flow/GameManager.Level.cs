@@ -69,13 +69,15 @@ public sealed partial class GameManager
         killPoints = 0;
         maxMultiKill = 0;
         levelTime = 0f;
+        UIScreenManager.Open<GameScreen>();
         currentLevelStatistics.ResetValues();
         if (Gun.instance is { } gun && gun)
         {
             gun.UpdateGun();
             gun.ResetPools();
         }
-        if (ShouldRestoreHealth(levelIndex) && PlayerHealth.instance.IsAlive()) PlayerHealth.instance.Reset();
+        // A dead player always comes back: a retry after a death starts alive, whatever the restore cadence.
+        if (PlayerHealth.instance.IsAlive() && (ShouldRestoreHealth(levelIndex) || PlayerHealth.instance.isDead)) PlayerHealth.instance.Reset();
         enemyAccuracy = CalculateEnemyAccuracy(this.levelIndex, GameData.GetCurrentRetryNumber());
         var enemy = Gameplay?.enemySettings;
         if (enemy is not null && GameData.GetCurrentRetryNumber() >= enemy.failsForNoDeath)
@@ -245,6 +247,8 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(LEVEL_CLEAR_DELAY);   // game time: a slow-motion dip stretches it
         HapticFeedback(HapticsManager.HapticType.NOTIFICATION);
         AudioManager.instance?.SetStemIndex(1);
+        // The enemy counter slides back out.
+        if (GameScreen.instance?.enemyTracker?.enemyCountPosTween is { } slide && slide.IsAlive()) slide.ReverseAndPlay();
         if (ControlTips.instance is { } tips && tips) tips.DisplayClearTip(true);
         levelClear = true;
     }

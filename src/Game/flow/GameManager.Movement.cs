@@ -143,7 +143,9 @@ public sealed partial class GameManager
     {
         var root = playerRootXForm;
         if (!root.IsAlive()) yield break;
-        var offset = Vector3.Zero;   // the camera rig's zoomed-out point decides it once the rig exists
+        // Taken now: the player steps aside by as much as the zoomed-out camera stands off the centre line.
+        var reference = CameraController.instance.IsAlive() ? CameraController.instance.positionRefOut : null;
+        var offset = reference.IsAlive() ? new Vector3(-reference.localPosition.X, 0f, 0f) : Vector3.Zero;
         Vector3 from = toOffset ? Vector3.Zero : offset;
         Vector3 to = toOffset ? offset : Vector3.Zero;
         for (float elapsed = 0f; elapsed < blendOffsetDuration; elapsed += Time.deltaTime)   // game time

@@ -13,6 +13,9 @@ public sealed class LevelDatabase : DataAsset
 
     public LevelThemeSettings? officeSettings, sewerSettings, alleySettings, shipyardSettings;
     public int numberOfTimesToClone, startIndex, endIndex;
+    /// <summary>Where the game manager's levelDatabases names are looked up.</summary>
+    public const string FOLDER = "Data/";
+
     public LevelData[] data = Array.Empty<LevelData>();
     public LevelData[] bonusLevels = Array.Empty<LevelData>();
     public List<IntermissionData> intermissions = new();
@@ -47,8 +50,8 @@ public sealed class LevelDatabase : DataAsset
                 Debug.LogWarning($"WARNING: levelSettings.useLevelSet {index} names no level database (there are {names.Length}); using set {fallback}.");
                 index = fallback;
             }
-            cached = Resources.Load<LevelDatabase>("Data/" + names[index]);
-            if (!cached) Debug.LogError($"LevelDatabase: \"Data/{names[index]}\" is missing or not a level database.");
+            cached = Resources.Load<LevelDatabase>(FOLDER + names[index]);
+            if (!cached) Debug.LogError($"LevelDatabase: \"{FOLDER}{names[index]}\" is missing or not a level database.");
             return cached;
         }
     }

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Platform.Physics;
 
 namespace ZentryStrike.Game.Flow;
@@ -38,7 +39,8 @@ public sealed class PlayerTrigger : Behaviour
 
     IEnumerator Fire()
     {
-        // A door trigger has the player kick the door first, once the player's body can.
+        // A door trigger has the player kick the door; the door opens a moment later, with the foot.
+        if (doorTrigger && Player.instance.IsAlive()) Player.instance.KickAnimation();
         if (delay != 0f)
         {
             for (float t = 0f; t < delay; t += Time.deltaTime) yield return null;   // game time, frame by frame

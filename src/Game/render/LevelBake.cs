@@ -6,7 +6,8 @@ namespace ZentryStrike.Game.Render;
 /// A level's themed look, applied as it is built: every <see cref="SimpleMeshCombine"/> under it merges its
 /// static meshes through the colour filters its theme's labels select (<see cref="Flow.LevelThemeSettings.filterStates"/>),
 /// and the merged meshes are kept in the bake cache of <see cref="CONFIG_PATH"/> under the theme, so the next load
-/// of the level reads them instead of baking again. Called by the level loader before the level's first frame;
+/// of the level reads them instead of baking again. Props with a merge of their own (a barrel's decorations) are
+/// themed and kept the same way. Called by the level loader before the level's first frame;
 /// main thread.
 /// </summary>
 public static class LevelBake
@@ -23,15 +24,9 @@ public static class LevelBake
         var config = Resources.Load<VertexBakeConfig>(CONFIG_PATH);
         string themeName = theme.IsAlive() ? theme.name : NO_THEME;
         foreach (var combine in level.GetComponentsInChildren<SimpleMeshCombine>())
-            if (!combine.baked) combine.Bake(flags, config, themeName, level.name + "/" + PathBelow(level.transform, combine.transform));
+            // Named by the node: the merge's own fingerprint tells bakes apart, so the same prop in many places
+            // (every barrel of a theme) is baked and kept once.
+            if (!combine.baked) combine.Bake(flags, config, themeName, combine.name);
         config?.Save();
-    }
-
-    static string PathBelow(Transform root, Transform node)
-    {
-        var names = new List<string>();
-        for (var t = node; t is not null && t != root; t = t.parent) names.Add(t.name);
-        names.Reverse();
-        return names.Count == 0 ? "." : string.Join('/', names);
     }
 }

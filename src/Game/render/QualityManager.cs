@@ -156,8 +156,37 @@ public sealed class QualityManager : Behaviour
                 screenWidth = Screen.width / 2;
             }
         }
+        if (renderScaleOverride is > 0f and < 1f) ScaleRenderTarget(renderScaleOverride);
         onRefresh?.Invoke();
         levelLastProcessed = level;
+    }
+
+    /// <summary>A scene render scale asked for outside the quality levels (the desktop's "--render-scale"); 0: none.</summary>
+    public static float renderScaleOverride;
+
+    /// <summary>
+    /// Draws the scene at <paramref name="scale"/> of the screen's size from now on, whatever the quality level
+    /// (1 ends the override; the next level change sets the size again). Raises <see cref="onRefresh"/>.
+    /// </summary>
+    public static void SetRenderScale(float scale)
+    {
+        if (!(scale > 0f && scale <= 1f)) throw new ArgumentOutOfRangeException(nameof(scale), $"A render scale is above 0 and at most 1, not {scale}.");
+        renderScaleOverride = scale < 1f ? scale : 0f;
+        if (scale < 1f) ScaleRenderTarget(scale);
+        onRefresh?.Invoke();
+    }
+
+    /// <summary>After the window changed size: the render target keeps its scale of the new screen.</summary>
+    public static void FitRenderTargetToScreen()
+    {
+        if (screenWidth > 0 && screenHeight > 0 && screenScale > 0f) ScaleRenderTarget(screenScale);
+    }
+
+    static void ScaleRenderTarget(float scale)
+    {
+        screenScale = scale;
+        screenWidth = Math.Max(1, (int)(Screen.width * scale));
+        screenHeight = Math.Max(1, (int)(Screen.height * scale));
     }
 
     /// <summary>Registers a list of materials that get an outline variant.</summary>
@@ -199,6 +228,7 @@ public sealed class QualityManager : Behaviour
         instance = null;
         screenWidth = screenHeight = 0;
         screenScale = 1f;
+        renderScaleOverride = 0f;
         onRefresh = null;
         materialLists = new List<OutlineMaterialList>();
         materialFallbacks = new Dictionary<string, Material>();

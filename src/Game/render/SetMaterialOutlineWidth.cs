@@ -1,9 +1,11 @@
+using ZentryStrike.Game.UI;
+
 namespace ZentryStrike.Game.Render;
 
 /// <summary>
 /// Keeps the outline of a list of outlined materials the same on-screen thickness whatever the render height:
 /// width 1 up to 1200 pixels, growing linearly to 1 + <see cref="factor"/> at 3100. Recomputed at creation and
-/// after every quality change while enabled; the gun preview changes <see cref="factor"/> and calls
+/// after every quality change and screen aspect change while enabled; the gun preview changes <see cref="factor"/> and calls
 /// <see cref="UpdateMaterials"/>. Main thread only.
 /// </summary>
 public sealed class SetMaterialOutlineWidth : Behaviour
@@ -17,15 +19,22 @@ public sealed class SetMaterialOutlineWidth : Behaviour
 
     protected override void Awake() => AspectChanged();
 
-    protected override void OnEnable() => QualityManager.onRefresh += AspectChanged;
+    protected override void OnEnable()
+    {
+        QualityManager.onRefresh += AspectChanged;
+        AspectRatio.OnAspectChanged += AspectChanged;
+    }
 
-    protected override void OnDisable() => QualityManager.onRefresh -= AspectChanged;
+    protected override void OnDisable()
+    {
+        QualityManager.onRefresh -= AspectChanged;
+        AspectRatio.OnAspectChanged -= AspectChanged;
+    }
 
     /// <summary>The render height changed (a new aspect or quality level): rescale the outlines.</summary>
     public void AspectChanged()
     {
-        // No scene render target yet: the scene draws at the screen's height.
-        float height = Mathf.Clamp(Screen.height, 1200f, 3100f);
+        float height = Mathf.Clamp(SceneRT.height, 1200f, 3100f);
         scale = Mathf.InverseLerp(1200f, 3100f, height);
         UpdateMaterials(false);
     }

@@ -29,6 +29,8 @@ public sealed class SimpleMeshCombine : Behaviour
     public bool toggleAnimatorState;
 
     [NonSerialized] public List<MeshRenderer> combinedRenderers = new();
+    /// <summary>The parts' own renderers that the merged meshes draw for.</summary>
+    [NonSerialized] public List<MeshRenderer> replacedRenderers = new();
     [NonSerialized] public bool baked;
     bool listening;
 
@@ -90,7 +92,6 @@ public sealed class SimpleMeshCombine : Behaviour
     /// <summary>The merged meshes to make, in order: per material (by name, as renderers below list them), runs of parts that fit one mesh.</summary>
     List<(string name, Material material, List<Part> parts)> Plan()
     {
-        var toLocal = transform.worldToLocalMatrix;
         var table = new List<(Material material, List<Part> parts)>();
         var byName = new Dictionary<string, int>(StringComparer.Ordinal);
         bool skip = ignoreRoot;
@@ -112,7 +113,7 @@ public sealed class SimpleMeshCombine : Behaviour
             if (materials.Length != 1 || materials[0] is not { } material || material.name == SEPARATE_MATERIAL) continue;
             // With ignoreRoot the first renderer's material has no list; such a part keeps drawing itself.
             if (!byName.TryGetValue(material.name, out int entry)) continue;
-            table[entry].parts.Add(new Part(f, r, mesh, f.transform.localToWorldMatrix * toLocal));
+            table[entry].parts.Add(new Part(f, r, mesh, Below(f.transform)));
         }
 
         var plan = new List<(string, Material, List<Part>)>();
@@ -123,6 +124,18 @@ public sealed class SimpleMeshCombine : Behaviour
                 plan.Add((COMBINED_PREFIX + material.name + (piece++ == 0 ? "" : $" ({piece})"), material, chunk));
         }
         return plan;
+    }
+
+    /// <summary>
+    /// Where a part sits in this node's frame, composed from the local placements in between: the same sub-tree
+    /// gives the same matrix to the bit wherever the node stands, so its bake is found again in the cache.
+    /// </summary>
+    Matrix4x4 Below(Transform part)
+    {
+        var m = Matrix4x4.Identity;
+        for (var t = part; t is not null && t != transform; t = t.parent)
+            m *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return m;
     }
 
     /// <summary>Runs of parts that fit one mesh; a part too big on its own is left drawing itself.</summary>
@@ -243,10 +256,20 @@ public sealed class SimpleMeshCombine : Behaviour
     /// <summary>A part drawn by a merged mesh stops drawing itself; its object (and collider) stays unless asked otherwise.</summary>
     void Retire(Part p)
     {
+        replacedRenderers.Add(p.renderer);
         if (destroyRenderer) Destroy(p.renderer);
         if (disableParents) p.filter.gameObject.SetActive(false);
         else p.renderer.enabled = false;
         if (destroyObjects) Destroy(p.filter.gameObject);
+    }
+
+    /// <summary>Draws the merged meshes (true) or the parts themselves again (false): for comparing the two.</summary>
+    public void UseCombined(bool combined)
+    {
+        foreach (var r in combinedRenderers)
+            if (r) r.enabled = combined;
+        foreach (var r in replacedRenderers)
+            if (r) r.enabled = !combined;
     }
 
     void Rebind(GameObject animated)

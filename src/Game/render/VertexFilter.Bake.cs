@@ -123,16 +123,7 @@ public static partial class VertexFilter
             vo += n;
         }
 
-        var mesh = new Mesh { name = "Skinned" };
-        mesh.vertices = positions;
-        mesh.normals = normals;
-        mesh.colors32 = colors;
-        mesh.boneWeights = weights;
-        mesh.bindposes = bindposes;
-        mesh.triangles = indices;
-        mesh.RecalculateBounds();
-        mesh.UploadMeshData(false);
-        return mesh;
+        return SkinnedMesh("Skinned", positions, normals, colors, null, weights, bindposes, indices);
     }
 
     /// <summary>

@@ -72,7 +72,14 @@ public static partial class VertexFilter
             bo += m.BindposeSpan.Length;
         }
 
-        var mesh = new Mesh { name = "Combined" };
+        return SkinnedMesh("Combined", positions, normals, colors, uvs, weights, bindposes, indices);
+    }
+
+    /// <summary>A readable skinned mesh of one triangle list from the merged arrays (absent channels null).</summary>
+    static Mesh SkinnedMesh(string name, Vector3[] positions, Vector3[]? normals, Color32[]? colors, Vector2[]? uvs,
+        BoneWeight[] weights, Matrix4x4[] bindposes, int[] indices)
+    {
+        var mesh = new Mesh { name = name };
         mesh.vertices = positions;
         if (normals is not null) mesh.normals = normals;
         if (colors is not null) mesh.colors32 = colors;

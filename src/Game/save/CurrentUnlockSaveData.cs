@@ -77,13 +77,15 @@ public sealed class CurrentUnlockSaveData
         index = reader.ReadInt32();
         progress = reader.ReadSingle();
         unlockOrderIndices = new Queue<int>();
-        trialIndex = PlayerPrefs.GetInt(CURRENT_TRIAL_INDEX, 0);
-        bonusLevelIndex = PlayerPrefs.GetInt(CURRENT_BONUS_LEVEL_INDEX, 0);
-        currentLevelRetries = PlayerPrefs.GetInt(CURRENT_LEVEL_RETRIES, 0);
-        currentArmour = PlayerPrefs.GetInt(CURRENT_ARMOR, 0);
+        // Positions and counts: a negative stored value is clamped to 0 (and reported) rather than used as an index.
+        trialIndex = PlayerPrefs.GetInt(CURRENT_TRIAL_INDEX, 0, 0, int.MaxValue);
+        bonusLevelIndex = PlayerPrefs.GetInt(CURRENT_BONUS_LEVEL_INDEX, 0, 0, int.MaxValue);
+        currentLevelRetries = PlayerPrefs.GetInt(CURRENT_LEVEL_RETRIES, 0, 0, int.MaxValue);
+        currentArmour = PlayerPrefs.GetInt(CURRENT_ARMOR, 0, 0, int.MaxValue);
         if (minorVersionNumber > 6)
         {
             int count = reader.ReadInt32();
+            if (count < 0) throw new InvalidDataException("BAD SAVEGAME FIELD: unlock order count " + count);
             for (int i = 0; i < count; i++) unlockOrderIndices.Enqueue(reader.ReadInt32());
         }
     }

@@ -21,8 +21,17 @@ public sealed partial class GameData
     /// <summary>Level limit of the first layout; shorter lists are padded to <see cref="MAX_LEVELS_V2"/> on load.</summary>
     public const int MAX_LEVELS_V1 = 500;
 
+    /// <summary>
+    /// Opens the integrity check that follows the trailing <see cref="MAGIC_NONCE"/>: this, then the SHA-256
+    /// of every byte before it. Readers of the layout stop at the trailing magic, so they read such a record
+    /// as before; a record without the check was written by an older build.
+    /// </summary>
+    public const uint CHECK_NONCE = 0x4B434853;
+    const int CHECK_SIZE = 4 + DigestStream.SIZE;
+
     const ushort OLDEST_MINOR = 4;
     const string SAVE_NAME = "/savegame";
+    const string DAMAGED = ".damaged";
 
     /// <summary>Never set after creation; handed to analytics at start.</summary>
     public DateTime creationDate;
@@ -44,6 +53,12 @@ public sealed partial class GameData
 
     /// <summary>Raised after every load.</summary>
     public static event Action? gameLoaded;
+
+    /// <summary>
+    /// Why this run does not save, or null when it does: a save copy that did not load could not be kept
+    /// aside, so no save may push it out.
+    /// </summary>
+    public static string? savingOffReason { get; private set; }
 
     /// <summary>A new record: level 0 unlocked, every other level and every weapon of the database locked.</summary>
     public GameData()
@@ -79,13 +94,11 @@ public sealed partial class GameData
         string basePath = GetSaveGamePath() + SAVE_NAME;
         Debug.Log(basePath);
         currentRecord = null;
+        savingOffReason = null;
         var record = new GameData();
-        bool loaded = Persist.LoadDataOrBackup(basePath + ".dat", basePath + ".tmp", basePath + ".old", record.LoadData, true);
-        if (!loaded)
-        {
-            KeepUnreadableCopies(basePath);
-            record = new GameData();
-        }
+        bool loaded = Persist.LoadDataOrBackup(basePath + ".dat", basePath + ".tmp", basePath + ".old", record.LoadData, true, KeepAside);
+        if (!loaded) record = new GameData();
+        if (savingOffReason is not null) Debug.LogError("Saving is off for this run: " + savingOffReason);
         currentRecord = record;
         newSaveGame = !loaded;
         gameLoaded?.Invoke();
@@ -96,15 +109,32 @@ public sealed partial class GameData
     /// <summary>
     /// Writes <see cref="current"/>, enciphered, with the three copies. <paramref name="sync"/> false (what
     /// the game uses) serialises now and writes on a worker; true writes on this thread. False when
-    /// serialising fails; a failed background write is not reported.
+    /// serialising fails, or while saving is off (<see cref="savingOffReason"/>); a failed background write
+    /// is not reported.
     /// </summary>
     public static bool Save(bool sync)
     {
-        string basePath = GetSaveGamePath() + SAVE_NAME;
-        var record = current;
+        if (savingOffReason is not null) return false;
+        var paths = SavePaths();
         return sync
-            ? Persist.SaveDataWithBackupSync(basePath + ".dat", basePath + ".tmp", basePath + ".old", record.SaveData, true)
-            : Persist.SaveDataWithBackup(basePath + ".dat", basePath + ".tmp", basePath + ".old", record.SaveData, true);
+            ? Persist.SaveDataWithBackupSync(paths.dat, paths.tmp, paths.old, saveCurrent, true)
+            : Persist.SaveDataWithBackup(paths.dat, paths.tmp, paths.old, saveCurrent, true);
+    }
+
+    // Made once: a save is asked for after every change the player earns, and should cost no garbage.
+    static readonly SaveDataHandler saveCurrent = output => current.SaveData(output);
+    static (string? dir, string dat, string tmp, string old) savePaths;
+
+    // The three copies' paths, made again only when the files directory changes.
+    static (string dat, string tmp, string old) SavePaths()
+    {
+        string dir = GetSaveGamePath();
+        if (savePaths.dir != dir)
+        {
+            string basePath = dir + SAVE_NAME;
+            savePaths = (dir, basePath + ".dat", basePath + ".tmp", basePath + ".old");
+        }
+        return (savePaths.dat, savePaths.tmp, savePaths.old);
     }
 
     /// <summary>The application's files directory, from the platform bridge; cached for the run.</summary>
@@ -125,18 +155,46 @@ public sealed partial class GameData
         return androidSavePath;
     }
 
-    /// <summary>Counts launches in the key-value store: 0 on the first, then one more each time.</summary>
+    /// <summary>Counts launches in the key-value store: 0 on the first, then one more each time (it stops at the largest int).</summary>
     public static void StartSession()
     {
         const string SESSIONS = "sessions";
-        if (PlayerPrefs.HasKey(SESSIONS)) PlayerPrefs.SetInt(SESSIONS, PlayerPrefs.GetInt(SESSIONS) + 1);
-        else PlayerPrefs.SetInt(SESSIONS, 0);
+        if (!PlayerPrefs.HasKey(SESSIONS)) PlayerPrefs.SetInt(SESSIONS, 0);
+        else if (PlayerPrefs.GetInt(SESSIONS, 0, 0, int.MaxValue) is var n && n < int.MaxValue) PlayerPrefs.SetInt(SESSIONS, n + 1);
     }
 
-    /// <summary>Writes the version 0.8 layout (and copies the unlock record's four values to the key-value store).</summary>
+    // Kept per thread (saves serialise on the main thread): a save makes no writer, digest or check buffer.
+    [ThreadStatic] static DigestStream? saveDigest;
+    [ThreadStatic] static BinaryWriter? saveWriter;
+    [ThreadStatic] static byte[]? saveCheck;
+
+    /// <summary>
+    /// Writes the version 0.8 layout, then the integrity check (<see cref="CHECK_NONCE"/> and the digest of
+    /// the layout), and copies the unlock record's four values to the key-value store.
+    /// </summary>
     public void SaveData(Stream output)
     {
-        using var writer = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
+        var digest = saveDigest ??= new DigestStream();
+        digest.Begin(output);
+        var writer = saveWriter ??= new BinaryWriter(digest, Encoding.UTF8, leaveOpen: true); // needs a stream to write to
+        var check = saveCheck ??= new byte[DigestStream.SIZE];
+        try
+        {
+            WriteLayout(writer);
+            writer.Flush();
+            digest.Finish(check); // what follows is the check itself, outside the digest
+            writer.Write(CHECK_NONCE);
+            writer.Write(check);
+            writer.Flush();
+        }
+        finally
+        {
+            digest.End();
+        }
+    }
+
+    void WriteLayout(BinaryWriter writer)
+    {
         writer.Write(MAGIC_NONCE);
         writer.Write(VERSION_MAJOR);
         writer.Write(VERSION_MINOR);
@@ -155,12 +213,14 @@ public sealed partial class GameData
     }
 
     /// <summary>
-    /// Reads versions 0.4 to 0.8 into this record. The record changes only when the whole copy reads
-    /// well, so a damaged copy never leaves part of itself behind for the next copy tried.
+    /// Reads versions 0.4 to 0.8 into this record. A record with the integrity check must match it; one
+    /// without (an older build's) must hold only values the game can write. The record changes only when
+    /// the whole copy reads well, so a damaged copy never leaves part of itself behind for the next copy tried.
     /// </summary>
     public bool LoadData(Stream input)
     {
-        using var reader = new BinaryReader(input, Encoding.UTF8, leaveOpen: true);
+        using var digest = new DigestStream(input);
+        using var reader = new BinaryReader(digest, Encoding.UTF8, leaveOpen: true);
         uint magic = reader.ReadUInt32();
         if (magic != MAGIC_NONCE)
         {
@@ -179,6 +239,7 @@ public sealed partial class GameData
         int readWeapon = reader.ReadInt32();
 
         int levelCount = reader.ReadInt32();
+        if (levelCount < 0) return BadField("level count " + levelCount);
         // Never sized from the file: a damaged count must run out of bytes, not of memory.
         var levels = new List<LevelSaveData>(MAX_LEVELS_V2);
         for (int i = 0; i < levelCount; i++) levels.Add(LevelSaveData.Deserialize(reader));
@@ -188,6 +249,7 @@ public sealed partial class GameData
         unlock.Deserialize(reader, minor);
 
         int weaponCount = reader.ReadInt32();
+        if (weaponCount < 0) return BadField("weapon count " + weaponCount);
         var weapons = new List<WeaponSaveData>();
         for (int i = 0; i < weaponCount; i++) weapons.Add(WeaponSaveData.Deserialize(reader));
 
@@ -206,6 +268,20 @@ public sealed partial class GameData
             return false;
         }
 
+        var expected = digest.Finish();
+        var tail = new byte[CHECK_SIZE + 1];
+        int tailLength = digest.ReadAtLeast(tail, tail.Length, throwOnEndOfStream: false);
+        if (tailLength == 0)
+        {
+            if (ImpossibleField(readPoints, readWeapon, levels, levelCount, unlock, weapons, upgrades) is { } why) return BadField(why);
+        }
+        else if (tailLength != CHECK_SIZE || BitConverter.ToUInt32(tail, 0) != CHECK_NONCE
+                 || !tail.AsSpan(4, DigestStream.SIZE).SequenceEqual(expected))
+        {
+            Debug.LogError("BAD SAVEGAME CHECK");
+            return false;
+        }
+
         creationDate = date;
         points = readPoints;
         currentWeaponIndex = readWeapon;
@@ -217,28 +293,76 @@ public sealed partial class GameData
         return true;
     }
 
-    /// <summary>
-    /// With no readable copy the game starts over and its next saves would push the old copies out;
-    /// keep each one beside them first so the progress in it can still be recovered.
-    /// </summary>
-    static void KeepUnreadableCopies(string basePath)
+    static bool BadField(string what)
     {
-        foreach (var ext in new[] { ".dat", ".tmp", ".old" })
+        Debug.LogError("BAD SAVEGAME FIELD: " + what);
+        return false;
+    }
+
+    /// <summary>
+    /// For a record without the check: the first value no build writes (a star count beyond 3, a level or
+    /// weapon row out of its place, progress outside 0..1, a negative bank, index or level), or null.
+    /// </summary>
+    static string? ImpossibleField(int points, int weapon, List<LevelSaveData> levels, int storedLevels,
+        CurrentUnlockSaveData unlock, List<WeaponSaveData> weapons, UpgradeSaveData upgrades)
+    {
+        static string Of(int value) => value.ToString(CultureInfo.InvariantCulture);
+        if (points < 0) return "points " + Of(points);
+        if (weapon < 0) return "currentWeaponIndex " + Of(weapon);
+        for (int i = 0; i < storedLevels; i++)
         {
-            string path = basePath + ext;
-            if (!File.Exists(path)) continue;
-            try
-            {
-                string kept = path + ".damaged";
-                for (int n = 2; File.Exists(kept); n++) kept = path + ".damaged" + n.ToString(CultureInfo.InvariantCulture);
-                File.Copy(path, kept);
-                Debug.LogError("Unreadable save copy " + path + " kept as " + kept);
-            }
-            catch (Exception e)
-            {
-                Debug.LogError("Unreadable save copy " + path + " could not be kept: " + e.Message);
-            }
+            var l = levels[i];
+            if (l.stars is < 0 or > 3) return "stars of level " + Of(i) + ": " + Of(l.stars);
+            if (l.levelIndex != i) return "levelIndex of level " + Of(i) + ": " + Of(l.levelIndex);
         }
+        if (unlock.index < 0) return "unlock index " + Of(unlock.index);
+        if (!(unlock.progress >= 0f && unlock.progress <= 1f)) return "unlock progress " + unlock.progress.ToString(CultureInfo.InvariantCulture);
+        foreach (int queued in unlock.unlockOrderIndices)
+            if (queued < 0) return "unlock order entry " + Of(queued);
+        for (int i = 0; i < weapons.Count; i++)
+            if (weapons[i].weaponIndex != i) return "weaponIndex of weapon " + Of(i) + ": " + Of(weapons[i].weaponIndex);
+        if (upgrades.clipSizeLevel < 0 || upgrades.reloadSpeedLevel < 0 || upgrades.aimSwayLevel < 0 || upgrades.investmentLevel < 0)
+            return "upgrade levels " + Of(upgrades.clipSizeLevel) + ", " + Of(upgrades.reloadSpeedLevel) + ", "
+                   + Of(upgrades.aimSwayLevel) + ", " + Of(upgrades.investmentLevel);
+        return null;
+    }
+
+    /// <summary>
+    /// A save copy that is there but did not load: keep its bytes beside it (once: a copy already kept with
+    /// the same bytes is not kept again), since the next saves would push it out. False, and saving off for
+    /// this run, when it cannot be kept: then it must stay where it is.
+    /// </summary>
+    static bool KeepAside(string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            string kept = path + DAMAGED;
+            for (int n = 2; File.Exists(kept); n++)
+            {
+                if (SameBytes(kept, bytes)) return true;
+                kept = path + DAMAGED + n.ToString(CultureInfo.InvariantCulture);
+            }
+            using (var file = new FileStream(kept, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            Debug.LogError("Unreadable save copy " + path + " kept as " + kept);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Unreadable save copy " + path + " could not be kept: " + e.Message);
+            savingOffReason ??= path + " could not be read or kept aside (" + e.Message + "); it is left as it is.";
+            return false;
+        }
+    }
+
+    static bool SameBytes(string path, byte[] bytes)
+    {
+        var info = new FileInfo(path);
+        return info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
     }
 
     static GameData() => EngineHost.RegisterStaticReset(ResetForTests);
@@ -248,6 +372,7 @@ public sealed partial class GameData
     {
         currentRecord = null;
         newSaveGame = false;
+        savingOffReason = null;
         androidSavePath = null;
         gameLoaded = null;
     }

@@ -6,12 +6,37 @@ namespace ZentryStrike.Game.Save;
 
 public static partial class Persist
 {
-    // Background writes run one at a time, in the order they were asked for, so a later save always
-    // lands after an earlier one and is never refused by the earlier one's open temporary file.
+    // Three-file writes run one at a time, in the order they were asked for, whether in the background or
+    // on the caller's thread: a later save always lands after an earlier one, and two never meet on the
+    // temporary copy or the renames. Each takes a ticket when it is asked for and waits for its turn.
     static readonly object writeGate = new();
-    static readonly Queue<Action> pendingWrites = new();
+    static readonly Queue<PendingWrite> pendingWrites = new();
     static bool writerRunning;
     static int unfinishedWrites;
+    static long nextTicket, servingTicket;
+
+    // A save serialises into one stream kept for the run (main thread only), then hands a copy to the worker
+    // in a buffer that goes back to the spare list once written: a steady run of saves allocates nothing.
+    static readonly MemoryStream serialised = new(32 * 1024);
+    static readonly Stack<PendingWrite> spareWrites = new();
+    static readonly WaitCallback drain = _ => DrainWrites();
+
+    /// <summary>One queued write: the three paths and the bytes, with the handler that writes them made once.</summary>
+    sealed class PendingWrite
+    {
+        public string filePath = "", tempPath = "", backupPath = "";
+        public byte[] buffer = Array.Empty<byte>();
+        public int length;
+        public long ticket;
+        public bool encrypted, reused;
+        public readonly SaveDataHandler write;
+
+        public PendingWrite() => write = output =>
+        {
+            output.Write(buffer, 0, length);
+            output.Flush();
+        };
+    }
 
     static Persist()
     {
@@ -21,35 +46,54 @@ public static partial class Persist
 
     /// <summary>
     /// The background save: serialises on the calling thread now, then writes with the three-file protocol
-    /// on a worker. True means serialised and queued, not written.
+    /// on a worker. True means serialised and queued, not written. Main thread only.
     /// </summary>
     public static bool SaveDataWithBackup(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted)
     {
-        byte[] buffer;
+        PendingWrite job;
         try
         {
-            using var memory = new MemoryStream(32 * 1024);
-            saveData(memory);
-            buffer = memory.ToArray();
+            serialised.SetLength(0);
+            saveData(serialised);
+            job = TakeSpare((int)serialised.Length);
+            serialised.GetBuffer().AsSpan(0, (int)serialised.Length).CopyTo(job.buffer);
+            job.length = (int)serialised.Length;
         }
         catch (Exception)
         {
             return false;
         }
-        return SaveDataWithBackup(filePath, tempPath, backupPath, buffer, encrypted);
+        return Queue(job, filePath, tempPath, backupPath, encrypted);
     }
 
     /// <summary>The background write of bytes already serialised; true when the work was queued.</summary>
     public static bool SaveDataWithBackup(string filePath, string tempPath, string backupPath, byte[] buffer, bool encrypted)
     {
+        var job = new PendingWrite { buffer = buffer, length = buffer.Length };
+        return Queue(job, filePath, tempPath, backupPath, encrypted);
+    }
+
+    // A spare write whose buffer holds at least length bytes (a larger record grows it once).
+    static PendingWrite TakeSpare(int length)
+    {
+        PendingWrite? job = null;
+        lock (writeGate)
+            if (spareWrites.Count > 0) job = spareWrites.Pop();
+        job ??= new PendingWrite();
+        job.reused = true;
+        if (job.buffer.Length < length) job.buffer = new byte[System.Math.Max(length, 32 * 1024)];
+        return job;
+    }
+
+    static bool Queue(PendingWrite job, string filePath, string tempPath, string backupPath, bool encrypted)
+    {
+        job.filePath = filePath;
+        job.tempPath = tempPath;
+        job.backupPath = backupPath;
+        job.encrypted = encrypted;
         try
         {
-            SaveDataHandler writeBuffer = output =>
-            {
-                output.Write(buffer);
-                output.Flush();
-            };
-            QueueWrite(() => SaveDataWithBackupSync(filePath, tempPath, backupPath, writeBuffer, encrypted));
+            QueueWrite(job);
             return true;
         }
         catch (Exception)
@@ -77,10 +121,37 @@ public static partial class Persist
         }
     }
 
-    static void QueueWrite(Action write)
+    static long TakeTurn()
+    {
+        lock (writeGate) return nextTicket++;
+    }
+
+    /// <summary>Waits for <paramref name="ticket"/>'s turn, runs <paramref name="work"/>, then lets the next one go.</summary>
+    static bool InTurn(long ticket, Func<bool> work)
     {
         lock (writeGate)
         {
+            while (servingTicket != ticket) Monitor.Wait(writeGate);
+        }
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            lock (writeGate)
+            {
+                servingTicket++;
+                Monitor.PulseAll(writeGate);
+            }
+        }
+    }
+
+    static void QueueWrite(PendingWrite write)
+    {
+        lock (writeGate)
+        {
+            write.ticket = nextTicket++;
             pendingWrites.Enqueue(write);
             unfinishedWrites++;
             if (writerRunning) return;
@@ -88,13 +159,12 @@ public static partial class Persist
         }
         try
         {
-            ThreadPool.QueueUserWorkItem(_ => DrainWrites());
+            ThreadPool.QueueUserWorkItem(drain);
         }
         catch (Exception)
         {
-            // The write stays queued and goes out ahead of the next one that is queued successfully.
-            lock (writeGate) writerRunning = false;
-            throw;
+            // No worker to be had: write here rather than leave a turn that later writes would wait on for ever.
+            DrainWrites();
         }
     }
 
@@ -102,7 +172,7 @@ public static partial class Persist
     {
         while (true)
         {
-            Action write;
+            PendingWrite write;
             lock (writeGate)
             {
                 if (pendingWrites.Count == 0)
@@ -112,10 +182,11 @@ public static partial class Persist
                 }
                 write = pendingWrites.Dequeue();
             }
-            try { write(); }
+            try { InTurn(write.ticket, () => WriteWithBackup(write.filePath, write.tempPath, write.backupPath, write.write, write.encrypted)); }
             catch (Exception) { /* a failed background write is not reported; the next save tries again */ }
             lock (writeGate)
             {
+                if (write.reused) spareWrites.Push(write);
                 unfinishedWrites--;
                 Monitor.PulseAll(writeGate);
             }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Save;
 
@@ -19,15 +20,19 @@ public static partial class Persist
 
     /// <summary>Writes one file directly, no temporary copy. False on any error; the file may then be partly written.</summary>
     public static bool SaveDataToPath(string filePath, SaveDataHandler saveData, bool encrypted) =>
-        WriteFile(filePath, saveData, encrypted, durable: false);
+        WriteFile(filePath, saveData, encrypted, temporary: false);
 
     /// <summary>
     /// The three-file write on the calling thread: the temporary copy is written and closed first; only
-    /// then does it replace the main copy, which becomes the backup.
+    /// then does it replace the main copy, which becomes the backup. Three-file writes (these and the
+    /// background ones) take turns in the order they were asked for, so two never touch the copies at once.
     /// </summary>
-    public static bool SaveDataWithBackupSync(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted)
+    public static bool SaveDataWithBackupSync(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted) =>
+        InTurn(TakeTurn(), () => WriteWithBackup(filePath, tempPath, backupPath, saveData, encrypted));
+
+    static bool WriteWithBackup(string filePath, string tempPath, string backupPath, SaveDataHandler saveData, bool encrypted)
     {
-        if (!WriteFile(tempPath, saveData, encrypted, durable: true)) return false;
+        if (!WriteFile(tempPath, saveData, encrypted, temporary: true)) return false;
         try
         {
             Promote(filePath, tempPath, backupPath);
@@ -55,23 +60,49 @@ public static partial class Persist
     }
 
     /// <summary>Tries the main copy, then the temporary one (promoting it on success), then the backup.</summary>
-    public static bool LoadDataOrBackup(string filePath, string tempPath, string backupPath, LoadDataHandler loadData, bool encrypted)
+    public static bool LoadDataOrBackup(string filePath, string tempPath, string backupPath, LoadDataHandler loadData, bool encrypted) =>
+        LoadDataOrBackup(filePath, tempPath, backupPath, loadData, encrypted, null);
+
+    /// <summary>
+    /// As above; <paramref name="failedCopy"/> hears of every copy that is there but does not load, before
+    /// the next is tried. When it answers false for one, no copy is renamed: the temporary one that loads
+    /// is then not promoted, as that would move the failed main copy onto the backup.
+    /// </summary>
+    public static bool LoadDataOrBackup(string filePath, string tempPath, string backupPath, LoadDataHandler loadData, bool encrypted,
+        Func<string, bool>? failedCopy)
     {
+        bool mayRename = true;
+        void Failed(string path)
+        {
+            if (failedCopy is not null && IsThere(path) && !failedCopy(path)) mayRename = false;
+        }
+
         if (LoadDataFromPath(filePath, loadData, encrypted)) return true;
+        Failed(filePath);
         if (LoadDataFromPath(tempPath, loadData, encrypted))
         {
+            if (!mayRename) return true;
             // The record is already in memory; a failed rename must not turn a good load into a lost one.
-            try { Promote(filePath, tempPath, backupPath); }
+            try { InTurn(TakeTurn(), () => { Promote(filePath, tempPath, backupPath); return true; }); }
             catch (Exception e) { Debug.LogError("Failure promoting " + tempPath + " to " + filePath + ": " + e.Message); }
             return true;
         }
-        return LoadDataFromPath(backupPath, loadData, encrypted);
+        Failed(tempPath);
+        if (LoadDataFromPath(backupPath, loadData, encrypted)) return true;
+        Failed(backupPath);
+        return false;
     }
 
-    /// <summary>A missing file is a silent false; an unreadable one is logged with its path.</summary>
+    /// <summary>Something is at <paramref name="path"/>: a file, or anything else in a file's place (a folder, say).</summary>
+    public static bool IsThere(string path) => Path.Exists(path);
+
+    /// <summary>
+    /// A missing file is a silent false; one that cannot be read, or something else in its place, is logged
+    /// with its path.
+    /// </summary>
     public static bool LoadDataFromPath(string filePath, LoadDataHandler loadData, bool encrypted)
     {
-        if (!File.Exists(filePath)) return false;
+        if (!IsThere(filePath)) return false;
         bool ok;
         try
         {
@@ -163,19 +194,31 @@ public static partial class Persist
     public static bool WriteAllText(string filePath, string contents, bool encrypted) =>
         WriteAllBytes(filePath, utf8NoMark.GetBytes(contents), encrypted);
 
-    /// <param name="durable">Flush to the disk before closing, for copies that are about to replace the main one.</param>
-    static bool WriteFile(string filePath, SaveDataHandler saveData, bool encrypted, bool durable)
+    /// <param name="temporary">
+    /// A copy about to replace the main one: flushed to the disk before closing, and removed again when
+    /// it cannot be written whole (a full disk would otherwise keep an empty one).
+    /// </param>
+    static bool WriteFile(string filePath, SaveDataHandler saveData, bool encrypted, bool temporary)
     {
+        bool opened = false;
         try
         {
-            using var file = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.None);
-            if (encrypted) WriteEnciphered(file, s => saveData(s));
-            else saveData(file);
-            if (durable) file.Flush(flushToDisk: true);
+            using (var file = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                opened = true;
+                if (encrypted) WriteEnciphered(file, s => saveData(s));
+                else saveData(file);
+                if (temporary) file.Flush(flushToDisk: true);
+            }
             return true;
         }
         catch (Exception)
         {
+            if (temporary && opened)
+            {
+                try { File.Delete(filePath); }
+                catch (Exception) { /* the next write truncates it; the main copy is untouched either way */ }
+            }
             return false;
         }
     }
@@ -200,10 +243,14 @@ public static partial class Persist
         }
     }
 
-    /// <summary>Temp becomes main; an existing main becomes the backup (an older backup is overwritten).</summary>
+    /// <summary>
+    /// Temp becomes main; an existing main becomes the backup (an older backup is overwritten). The folder is
+    /// flushed after the renames, so a power loss cannot take the new names back.
+    /// </summary>
     static void Promote(string filePath, string tempPath, string backupPath)
     {
         if (File.Exists(filePath)) File.Replace(tempPath, filePath, backupPath);
         else File.Move(tempPath, filePath);
+        DirectoryFlush.FlushParentOf(filePath);
     }
 }

@@ -9,6 +9,8 @@ public sealed class LocalisationTable : DataAsset
 {
     /// <summary>Stored setting: the player's language ("de"); unset follows the system locale.</summary>
     public const string LANGUAGE_SETTING = "language";
+    /// <summary>Where the tables live, one file per language.</summary>
+    public const string FOLDER = "Data/Localisation";
 
     /// <summary>Language code, "en" for English.</summary>
     public string language = "en";
@@ -17,7 +19,7 @@ public sealed class LocalisationTable : DataAsset
     /// <summary>Every table under "Data/Localisation" goes to the publisher's service. Returns how many were given.</summary>
     public static int LoadAllInto(LocalisationService service)
     {
-        var tables = Resources.LoadAll<LocalisationTable>("Data/Localisation");
+        var tables = Resources.LoadAll<LocalisationTable>(FOLDER);
         foreach (var t in tables) service.SetTable(t.language, t.entries);
         if (tables.Length == 0) Debug.LogWarning("WARNING: no localisation tables under Data/Localisation; every text shows its key.");
         return tables.Length;

@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Services;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
@@ -352,7 +353,8 @@ public sealed partial class CameraController : Behaviour
     // What is under the crosshair, beyond the minimum distance: the view may look at it, and frames a camera target.
     void FindZoomTarget(InputController input)
     {
-        var ray = cam!.ScreenPointToRay(input.CrosshairScreenPoint);
+        // The camera may draw into a smaller texture than the screen: its pixels are the scene's render pixels.
+        var ray = cam!.ScreenPointToRay(input.CrosshairScreenPoint * SceneRT.scale);
         if (Physics.Raycast(ray.origin, ray.direction, out var hit, ZOOM_RAY_LENGTH, S.targetMask.value, QueryTriggerInteraction.Collide))
         {
             if (hit.distance > S.minHitDistance)

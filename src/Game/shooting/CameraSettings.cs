@@ -8,6 +8,8 @@ namespace ZentryStrike.Game.Shooting;
 public sealed class CameraSettings : DataAsset
 {
     public const string INPUT_MULTIPLIER_KEY = "input_multiplier";
+    /// <summary>The sensitivities the aim can work with; a stored value outside is clamped (a huge one would turn the aim into NaN).</summary>
+    public const float INPUT_MULTIPLIER_MIN = 0.05f, INPUT_MULTIPLIER_MAX = 10f;
 
     /// <summary>Layers the zoom ray sees; enemies' camera targets sit on layer 15.</summary>
     public LayerMask targetMask = LayerMask.Everything;
@@ -42,16 +44,21 @@ public sealed class CameraSettings : DataAsset
     /// <summary>Negative until read from the settings store.</summary>
     [NonSerialized] float inputRotationMultiplierField = -1f;
 
-    /// <summary>The player's aim sensitivity; read once from "input_multiplier" (default 1), stored and saved when set.</summary>
+    /// <summary>
+    /// The player's aim sensitivity; read once from "input_multiplier" (default 1), stored and saved when
+    /// set; kept within <see cref="INPUT_MULTIPLIER_MIN"/>..<see cref="INPUT_MULTIPLIER_MAX"/> (NaN gives 1).
+    /// </summary>
     public float inputRotationMultiplier
     {
         get
         {
-            if (inputRotationMultiplierField < 0f) inputRotationMultiplierField = PlayerPrefs.GetFloat(INPUT_MULTIPLIER_KEY, 1f);
+            if (inputRotationMultiplierField < 0f)
+                inputRotationMultiplierField = PlayerPrefs.GetFloat(INPUT_MULTIPLIER_KEY, 1f, INPUT_MULTIPLIER_MIN, INPUT_MULTIPLIER_MAX);
             return inputRotationMultiplierField;
         }
         set
         {
+            value = float.IsNaN(value) ? 1f : Math.Clamp(value, INPUT_MULTIPLIER_MIN, INPUT_MULTIPLIER_MAX);
             inputRotationMultiplierField = value;
             PlayerPrefs.SetFloat(INPUT_MULTIPLIER_KEY, value);
             PlayerPrefs.Save();

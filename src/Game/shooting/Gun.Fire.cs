@@ -1,8 +1,10 @@
 using QXCore;
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Economy;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
+using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Physics;
 
@@ -55,7 +57,7 @@ public sealed partial class Gun
         if (!laser.IsAlive()) return;
 
         SpendRound(gm);
-        // The game screen's ammo text refreshes here once the game screen is in the scene.
+        if (GameScreen.instance is { } screen) screen.UpdateShotsFiredText();
         if (gunData!.ejectCasings && CasingEjector.instance is { } ejector && ejector && casingEmitPoint)
             ejector.EjectCasing(casingEmitPoint!, gunData.casingEjectDelay, gunData.emitForce);
 
@@ -212,7 +214,7 @@ public sealed partial class Gun
         if (sinceDeath < doll.maxTimeSinceDeathForAccuracy && gm is not null)
         {
             gm.currentLevelStatistics.NumberOfObjectsHit++;
-            // The coin ejector throws a coin here once it is in the scene.
+            if (gm.CurrencySystemEnabled && CoinEjector.instance is { } coins && coins) coins.EjectCoin(point, facing, 0f, 1f);
         }
     }
 

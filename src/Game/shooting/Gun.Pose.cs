@@ -1,6 +1,7 @@
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.UI;
 
 namespace ZentryStrike.Game.Shooting;
 
@@ -46,7 +47,7 @@ public sealed partial class Gun
         reloading = false;
         if (duration > 0f) OnReload?.Invoke(false);
         ammoLeft = GetClipSize();
-        // The game screen's ammo text refreshes here once the game screen is in the scene.
+        if (GameScreen.instance is { } screen) screen.UpdateShotsFiredText();
         if (handAnimator.IsAlive()) handAnimator.speed = 1f;
         currentReloadTime = 0f;
         if (input.IsAlive() && input.touching && TouchesSeen == 0) input.touching = false;

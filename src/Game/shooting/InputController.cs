@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Tween;
 using ZentryStrike.Platform.Physics;
@@ -50,8 +51,8 @@ public sealed partial class InputController : Behaviour
 
     // Scene references.
     public RectTransform? crosshair;
-    /// <summary>The crosshair's fade-in (an alpha tween on its canvas group), replayed from the start each time it shows.</summary>
-    public BaseTween? crossHairTweener;
+    /// <summary>The crosshair's fade in (an alpha tween on its canvas group), replayed from the start each time it shows.</summary>
+    public TweenGroupAlpha? crossHairTweener;
     public Camera? cam;
     public Canvas? canvas;
     public Text? debugText;
@@ -117,11 +118,11 @@ public sealed partial class InputController : Behaviour
         intermissionShowing = Never;
     }
 
-    static IReadOnlyList<RectTransform?>? NoButtons() => null;
-    static bool Never() => false;
+    internal static IReadOnlyList<RectTransform?>? NoButtons() => null;
+    internal static bool Never() => false;
 
     /// <summary>The scene render scale (1 while the scene is drawn at full size).</summary>
-    static float RenderScale => 1f;
+    static float RenderScale => SceneRT.scale;
 
     static bool MovingInSegment => GameManager.instance is { } gm && gm.movingInSegment;
 

@@ -100,12 +100,15 @@ public sealed class Projectile : Behaviour
     protected override void FixedUpdate()
     {
         if (dynamic || disabling) return;
-        Advance(Time.fixedDeltaTime);
+        // The step is scaled once more by the time scale: in a slow-motion dip bullets crawl, slower than the
+        // bodies around them, so a killing shot can be watched on its way.
+        Advance(Time.fixedDeltaTime * Time.timeScale);
     }
 
     /// <summary>
-    /// One physics step of flight over <paramref name="dt"/> seconds of game time: on through the air, or to what
-    /// the sphere cast meets, which takes the strike; the bullet then bounces off it unless it ended there.
+    /// One physics step of flight over <paramref name="dt"/> (the fixed step times the time scale): on through the
+    /// air, or to what the sphere cast meets, which takes the strike; the bullet then bounces off it unless it
+    /// ended there. The sweep is |velocity| × dt long, the free move magnitude × dt.
     /// </summary>
     internal void Advance(float dt)
     {

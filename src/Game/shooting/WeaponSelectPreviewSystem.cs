@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Util;
 using ZentryStrike.Platform.Animation;
 using ZentryStrike.Platform.Content;
 
@@ -59,12 +60,6 @@ public sealed class WeaponSelectPreviewSystem : Behaviour
 
         if (currentWeaponPreview) Destroy(currentWeaponPreview!);
         currentWeaponPreview = Instantiate(modelTemplate!, weaponRoot ?? currentPosedHand.transform);
-        SetLayerDeep(currentPosedHand.transform, GameLayers.UI);
-    }
-
-    static void SetLayerDeep(Transform node, int layer)
-    {
-        node.gameObject.layer = layer;
-        for (int i = 0; i < node.childCount; i++) SetLayerDeep(node.GetChild(i), layer);
+        currentPosedHand.transform.SetLayerDeep(GameLayers.UI);
     }
 }

@@ -37,4 +37,9 @@ public static class LocalisationKeys
     public const string tips_aim = "tips.aim";
     public const string tips_fire = "tips.fire";
     public const string tips_clear = "tips.clear";
+    public const string sponsor_title = "sponsor.title";
+    public const string sponsor_rewarded = "sponsor.rewarded";
+    public const string sponsor_break = "sponsor.break";
+    public const string sponsor_close = "sponsor.close";
+    public const string sponsor_ok = "sponsor.ok";
 }

@@ -1,3 +1,5 @@
+using ZentryStrike.Platform.Rendering;
+
 namespace ZentryStrike.Game.Util;
 
 public static partial class FennicExtensions
@@ -42,6 +44,45 @@ public static partial class FennicExtensions
         Color32 shifted = Color.HSVToRGB(h, s, v);
         shifted.a = (byte)MathF.Round(Mathf.Clamp(baseColour.a * reflection, 0f, 255f));
         return shifted;
+    }
+
+    /// <summary>
+    /// Shifts every vertex colour of the filter's mesh in HSV (as <see cref="HSVShift(Color32, float, float, float, float, float)"/>)
+    /// into the filter's own copy of the mesh, made on the first call, so the shared mesh and its other users keep
+    /// their colours. Later calls shift the copy further.
+    /// </summary>
+    public static void UpdateVertexColor(this MeshFilter mesh, float hueOffset, float hue, float saturation, float value, float reflection) =>
+        mesh.UpdateVertexColor(hueOffset, 1f, hue, saturation, value, reflection);
+
+    /// <summary>As the other form, with the hue multiplier of <see cref="HSVShift(Color32, float, float, float, float, float, float)"/>.</summary>
+    public static void UpdateVertexColor(this MeshFilter mesh, float hueOffset, float hueMultiplier, float hue, float saturation, float value, float reflection)
+    {
+        var shared = mesh.sharedMesh;
+        if (shared is null) return;
+        var colors = shared.colors32;
+        if (colors.Length == 0) return;   // no vertex colours to shift (or an unreadable mesh, already logged)
+        for (int i = 0; i < colors.Length; i++)
+            colors[i] = HSVShift(colors[i], hueOffset, hueMultiplier, hue, saturation, value, reflection);
+        OwnMesh(mesh, shared).colors32 = colors;
+    }
+
+    // The copies this helper made, by filter: a filter holding one of them already has its own mesh.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshFilter, Mesh> ownMeshes = new();
+
+    static Mesh OwnMesh(MeshFilter filter, Mesh shared)
+    {
+        if (ownMeshes.TryGetValue(filter, out var own) && ReferenceEquals(own, shared)) return own;
+        own = new Mesh { name = shared.name + " (Instance)" };
+        own.vertices = shared.vertices;
+        if (shared.normals.Length > 0) own.normals = shared.normals;
+        if (shared.uv.Length > 0) own.uv = shared.uv;
+        if (shared.boneWeights.Length > 0) own.boneWeights = shared.boneWeights;
+        if (shared.bindposes.Length > 0) own.bindposes = shared.bindposes;
+        own.subMeshCount = shared.subMeshCount;
+        for (int s = 0; s < shared.subMeshCount; s++) own.SetTriangles(shared.GetTriangles(s), s);
+        ownMeshes.AddOrUpdate(filter, own);
+        filter.sharedMesh = own;
+        return own;
     }
 
     /// <summary>A gradient of one colour (and its alpha) throughout.</summary>

@@ -131,19 +131,18 @@ public static partial class FennicExtensions
         gameObject.IsTemplate || gameObject.scene is not { isLoaded: true };
 
     /// <summary>
-    /// The world box around the object's drawn meshes, its children's included (those switched on). With
-    /// nothing drawn, a warning and an empty box at the object's position.
+    /// The world box around everything the object and its children (those switched on) draw, particles
+    /// aside: meshes, skinned meshes, lines and trails. With nothing drawn, a warning and an empty box at the
+    /// object's position.
     /// </summary>
     public static Bounds GetRendererBounds(this GameObject obj)
     {
-        var renderers = obj.GetComponentsInChildren<MeshRenderer>();
         Bounds result = default;
         bool any = false;
-        foreach (var r in renderers)
+        foreach (var r in obj.GetComponentsInChildren<Renderer>())
         {
-            var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
-            if (mesh is null) continue;
-            var world = WorldBox(mesh.bounds, r.transform.localToWorldMatrix);
+            if (r is ParticleSystemRenderer) continue;
+            var world = r.bounds;
             if (any) result.Encapsulate(world);
             else { result = world; any = true; }
         }
@@ -155,17 +154,26 @@ public static partial class FennicExtensions
         return result;
     }
 
-    /// <summary>The axis-aligned world box around a local box's eight corners.</summary>
-    static Bounds WorldBox(Bounds local, Matrix4x4 toWorld)
+    /// <summary>Debug lines along the twelve edges of <paramref name="bounds"/>, white, for one frame.</summary>
+    public static void Draw(this Bounds bounds) => bounds.Draw(Color.white);
+
+    /// <summary>Debug lines along the twelve edges of <paramref name="bounds"/> in <paramref name="color"/>, for one frame.</summary>
+    public static void Draw(this Bounds bounds, Color color)
     {
-        var b = new Bounds(Vector3.Transform(local.center, toWorld), Vector3.Zero);
-        var e = local.extents;
+        var min = bounds.min;
+        var max = bounds.max;
+        Vector3 Corner(int i) => new((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+        // Each edge joins two corners that differ in one axis bit.
         for (int i = 0; i < 8; i++)
-        {
-            var corner = local.center + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
-            b.Encapsulate(Vector3.Transform(corner, toWorld));
-        }
-        return b;
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((i & bit) == 0) DebugDraw.Line(Corner(i), Corner(i | bit), color);
+    }
+
+    /// <summary>Puts <paramref name="node"/> and every node below it on <paramref name="layer"/>.</summary>
+    public static void SetLayerDeep(this Transform node, int layer)
+    {
+        node.gameObject.layer = layer;
+        for (int i = 0; i < node.childCount; i++) node.GetChild(i).SetLayerDeep(layer);
     }
 
     public static bool HasLayer(this LayerMask mask, int layer) => mask.Contains(layer);

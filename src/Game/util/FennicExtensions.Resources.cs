@@ -1,4 +1,5 @@
 using ZentryStrike.Platform.Content;
+using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Util;
 
@@ -9,5 +10,16 @@ public static partial class FennicExtensions
     {
         resource = Resources.Load<T>(path);
         return resource is not null;
+    }
+
+    /// <summary>Gives every particle of <paramref name="pSystem"/> the one world-space velocity over its lifetime.</summary>
+    public static void SetVelocity(this ParticleSystem pSystem, Vector3 velocity)
+    {
+        var v = pSystem.velocityOverLifetime;
+        v.enabled = true;
+        v.space = ParticleSystemSimulationSpace.World;
+        v.x = new ParticleSystem.MinMaxCurve(velocity.X);
+        v.y = new ParticleSystem.MinMaxCurve(velocity.Y);
+        v.z = new ParticleSystem.MinMaxCurve(velocity.Z);
     }
 }

@@ -41,8 +41,11 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>True while <see cref="Frame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>Set by <see cref="Application.Quit"/>; the program's loop ends when it sees it.</summary>
+    /// <summary>Set by <see cref="Application.Quit()"/>; the program's loop ends when it sees it.</summary>
     public bool QuitRequested { get; internal set; }
+
+    /// <summary>What the program should end with: 0, or the code of <see cref="Application.Quit(int)"/> (a failure the run cannot go on from).</summary>
+    public int ExitCode { get; internal set; }
 
     internal int fixedStepCount;
     double fixedAccumulatorTime;

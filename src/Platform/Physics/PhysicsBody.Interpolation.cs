@@ -39,6 +39,17 @@ internal sealed partial class PhysicsBody
         }
         var rot = ObjectRotation();
         var pos = (Vector3)jbody.Position - Vector3.Transform(offset.position, rot);
+        if (!AcceptPose(pos, rot, Vector3.One, "solved pose"))
+        {
+            // Forces beyond what the solver can step: back to where the transform last was, at rest.
+            jbody.Velocity = JVector.Zero;
+            jbody.AngularVelocity = JVector.Zero;
+            BodyPoseOf(transform.position, transform.rotation, out var p, out var r);
+            jbody.Position = p;
+            jbody.Orientation = r;
+            driven = false;
+            return;
+        }
         currPos = pos;
         currRot = rot;
         if (!jbody.IsActive)

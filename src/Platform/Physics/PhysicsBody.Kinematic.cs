@@ -37,6 +37,11 @@ internal sealed partial class PhysicsBody
     /// <summary>Code moved the object: a new scale rebuilds the shapes, anything else puts the body there.</summary>
     public void SyncToTransform()
     {
+        if (!AcceptTransform())
+        {
+            syncedVersion = transform.version;
+            return;
+        }
         if (transform.lossyScale != builtScale) Rebuild();
         else TeleportToTransform();
     }
@@ -77,6 +82,13 @@ internal sealed partial class PhysicsBody
         var objPos = rb.hasMovePosition ? rb.movePosition : follow ? transform.position : ObjectPosition();
         var objRot = rb.hasMoveRotation ? rb.moveRotation : follow ? transform.rotation : ObjectRotation();
         rb.hasMovePosition = rb.hasMoveRotation = false;
+        if (!AcceptPose(objPos, objRot, Vector3.One, "move target"))
+        {
+            driven = false;
+            jbody.Velocity = JVector.Zero;
+            jbody.AngularVelocity = JVector.Zero;
+            return;
+        }
         BodyPoseOf(objPos, objRot, out var tp, out var tr);
         // A resting body is not moved by the step; a teleport would have woken it too.
         if (!jbody.IsActive) jbody.SetActivationState(true);

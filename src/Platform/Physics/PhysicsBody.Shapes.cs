@@ -12,6 +12,13 @@ internal sealed partial class PhysicsBody
     public void Rebuild()
     {
         shapesDirty = false;
+        if (!AcceptTransform())
+        {
+            // Built again once the transform is finite: its version changes, and the scale differs from this.
+            syncedVersion = transform.version;
+            builtScale = new Vector3(float.NaN);
+            return;
+        }
         var objPos = transform.position;
         var objRot = transform.rotation;
         var scale = transform.lossyScale;

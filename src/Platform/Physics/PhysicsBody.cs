@@ -35,6 +35,8 @@ internal sealed partial class PhysicsBody
     public Quaternion prevRot = Quaternion.Identity, currRot = Quaternion.Identity;
     public bool interpWritten;
     (float, float) damping = (-1f, -1f);
+    /// <summary>A non-finite pose was refused and reported; reported again only after a finite one came back.</summary>
+    bool refusedPose;
     /// <summary>Smallest extent of the solid shapes, and the farthest a shape point lies from the body's centre (metres).</summary>
     public float thickness = float.PositiveInfinity, reach;
 
@@ -75,9 +77,35 @@ internal sealed partial class PhysicsBody
         rot = Quaternion.Normalize(objRot * offset.rotation);
     }
 
+    /// <summary>
+    /// False, with one error naming the object, when <paramref name="pos"/>, <paramref name="rot"/> or
+    /// <paramref name="scale"/> is not finite (code's maths gone NaN or infinite): such a pose never reaches
+    /// the solver, which cannot step it.
+    /// </summary>
+    public bool AcceptPose(Vector3 pos, Quaternion rot, Vector3 scale, string what)
+    {
+        if (Finite(pos) && Finite(scale) && float.IsFinite(rot.X) && float.IsFinite(rot.Y) && float.IsFinite(rot.Z) && float.IsFinite(rot.W))
+        {
+            refusedPose = false;
+            return true;
+        }
+        if (!refusedPose)
+        {
+            refusedPose = true;
+            Debug.LogError($"Physics: the {what} of \"{transform.gameObject.name}\" is not finite (position {pos}, rotation {rot}, scale {scale}); its body stays where it was.");
+        }
+        return false;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    bool AcceptTransform() => AcceptPose(transform.position, transform.rotation, transform.lossyScale, "transform");
+
     /// <summary>Places the body where its transform is now (no sweep: contacts on the way are skipped).</summary>
     public void TeleportToTransform()
     {
+        syncedVersion = transform.version;
+        if (!AcceptTransform()) return;
         BodyPoseOf(transform.position, transform.rotation, out var p, out var r);
         // Each pose setter refits the body's boxes in the tree: the turn goes in unannounced, the move refits once.
         jbody.Data.Orientation = r;

@@ -97,7 +97,7 @@ internal sealed partial class PhysicsWorld
         ref var cd = ref arbiter.Handle.Data;
         if (ColliderOf(raiser, cd.Key.Key1) is not { } a || ColliderOf(other, cd.Key.Key2) is not { } b) return false;
         (b2, c1, c2) = (other, a, b);
-        key = a.id < b.id ? PairKey(a, b) : PairKey(b, a);
+        key = PairOrder(a, b);
         return true;
     }
 

@@ -9,6 +9,9 @@ internal sealed partial class PhysicsWorld
 
     void DeliverEvents()
     {
+        // The library finds new pairs in its tree's walk order, which follows the tree's history; pair order
+        // makes the callbacks (and what they draw from the game's randomness) the same in every run.
+        if (contactEvents.Count > 1) contactEvents.Sort(compareContacts);
         // Callbacks may disable colliders, which queues more exits: the loops read the growing lists.
         for (int i = 0; i < contactEvents.Count; i++)
         {
@@ -28,6 +31,8 @@ internal sealed partial class PhysicsWorld
         }
         triggerEvents.Clear();
     }
+
+    static readonly Comparison<ContactEvent> compareContacts = static (x, y) => PairOrder(x.a, x.b).CompareTo(PairOrder(y.a, y.b));
 
     void DeliverCollision(Collider self, Collider other, Vector3 relVel, int start, int count, bool flip)
     {

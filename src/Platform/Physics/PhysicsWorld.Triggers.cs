@@ -27,6 +27,9 @@ internal sealed partial class PhysicsWorld
 
     static long PairKey(Collider a, Collider b) => ((long)a.id << 32) | (uint)b.id;
 
+    /// <summary>The key of an unordered pair: the lower id first.</summary>
+    static long PairOrder(Collider a, Collider b) => a.id < b.id ? PairKey(a, b) : PairKey(b, a);
+
     /// <summary>
     /// Exact overlap of every trigger against what its box touches, so bodies asleep, kinematic or moved by code
     /// are seen too. A pair needs a rigid body on at least one side.
@@ -46,6 +49,7 @@ internal sealed partial class PhysicsWorld
                 candidates.Clear();
                 var box = ts.WorldBoundingBox;
                 world.DynamicTree.Query(candidates, box);
+                SortByCollider(candidates);
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not RigidBodyShape os || os is not IColliderShape tagged) continue;
@@ -86,6 +90,25 @@ internal sealed partial class PhysicsWorld
         }
         if (removedAny) CompactPairs();
     }
+
+    /// <summary>
+    /// The tree's walk order follows its history; collider order makes enters (and what the game does on
+    /// them, such as a water zone's list of floaters) come in the same order in every run.
+    /// </summary>
+    static void SortByCollider(List<IDynamicTreeProxy> list)
+    {
+        if (list.Count > 1) list.Sort(compareByCollider);
+    }
+
+    static readonly Comparison<IDynamicTreeProxy> compareByCollider = static (a, b) =>
+    {
+        int ia = a is IColliderShape ca ? ca.Collider.id : int.MaxValue;
+        int ib = b is IColliderShape cb ? cb.Collider.id : int.MaxValue;
+        if (ia != ib) return ia.CompareTo(ib);
+        ulong sa = a is RigidBodyShape ra ? ra.ShapeId : ulong.MaxValue;
+        ulong sb = b is RigidBodyShape rb ? rb.ShapeId : ulong.MaxValue;
+        return sa.CompareTo(sb);
+    };
 
     static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {

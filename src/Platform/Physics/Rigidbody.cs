@@ -194,6 +194,7 @@ public sealed class Rigidbody : Component
         get => World is not null ? body!.ObjectRotation() : transform.rotation;
         set
         {
+            CheckFinite(value, nameof(value));
             transform.rotation = value;
             if (World is not null) body!.TeleportToTransform();
         }
@@ -223,6 +224,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns a kinematic body to <paramref name="rotation"/> during the next step; a dynamic body is turned at once.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        CheckFinite(rotation, nameof(rotation));
         if (m_IsKinematic && World is not null)
         {
             moveRotation = Quaternion.Normalize(rotation);
@@ -253,7 +255,12 @@ public sealed class Rigidbody : Component
         if (m_IsKinematic || World is null) return;
         var dv = LinearChange(force, mode);
         if (IsDeferred(mode)) Queue(dv, Vector3.Zero);
-        else { body!.jbody.SetActivationState(true); body.jbody.Velocity += dv; }
+        else
+        {
+            CheckChange(dv, Vector3.Zero);
+            body!.jbody.SetActivationState(true);
+            body.jbody.Velocity += dv;
+        }
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -350,6 +357,7 @@ public sealed class Rigidbody : Component
 
     void Queue(Vector3 dv, Vector3 dw)
     {
+        CheckChange(dv, dw);
         pendingLinear += dv;
         pendingAngular += dw;
         hasPending = true;
@@ -357,6 +365,7 @@ public sealed class Rigidbody : Component
 
     void ApplyNow(Vector3 dv, Vector3 dw)
     {
+        CheckChange(dv, dw);
         var jb = body!.jbody;
         jb.SetActivationState(true);
         jb.Velocity += dv;
@@ -373,6 +382,20 @@ public sealed class Rigidbody : Component
     static void CheckMode(ForceMode mode)
     {
         if (!Enum.IsDefined(mode)) throw new ArgumentOutOfRangeException(nameof(mode), "Unknown force mode.");
+    }
+
+    static void CheckFinite(Quaternion q, string name)
+    {
+        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+            throw new ArgumentOutOfRangeException(name, "The rotation must be finite.");
+    }
+
+    // A finite force can still be too large for the body (a huge push on a light one): the solver gets neither.
+    void CheckChange(Vector3 dv, Vector3 dw)
+    {
+        if (!float.IsFinite(dv.X + dv.Y + dv.Z) || !float.IsFinite(dw.X + dw.Y + dw.Z)
+            || !float.IsFinite((pendingLinear + dv).LengthSquared()) || !float.IsFinite((pendingAngular + dw).LengthSquared()))
+            throw new ArgumentOutOfRangeException("force", "The force is too large: the body's velocity would not be finite.");
     }
 
     static void CheckFinite(Vector3 v, string name)

@@ -86,14 +86,26 @@ public sealed class AdsManager
         Debug.Log(enabled ? "Ads: banner shown" : "Ads: banner hidden");
     }
 
-    // Answers come on a later frame, as a real ad network's callbacks do.
-    void Later(Action a) => pending.Add((0f, a));
+    readonly List<Action> due = new();
+
+    // Answers come on a later frame, as a real ad network's callbacks do; a slow network's later still.
+    void Later(Action a) => pending.Add((Umbrella.Config.lateAnswerSeconds, a));
 
     internal void Tick(float dt)
     {
         if (pending.Count == 0) return;
-        var due = pending.ToArray();
-        pending.Clear();
-        foreach (var (_, a) in due) a();
+        due.Clear();
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            var (delay, action) = pending[i];
+            if (delay <= 0f)
+            {
+                due.Add(action);
+                pending.RemoveAt(i);
+            }
+            else pending[i] = (delay - dt, action);
+        }
+        // In the order they were asked for; an answer may ask for more, which wait for the next tick.
+        for (int i = due.Count - 1; i >= 0; i--) due[i]();
     }
 }

@@ -59,7 +59,7 @@ public sealed class GameSettingsService
             return;
         }
         var record = builtIn.Clone<GameSettings>();
-        record.Apply(game, "game");
+        record.Apply(game, "game", path);
         fetched = record;
         Debug.Log("Remote settings applied");
         GameSettingsEvents.Raise();

@@ -21,6 +21,11 @@ public sealed class PublisherConfig
     public RewardedOutcome rewardedOutcome = RewardedOutcome.Finish;
     /// <summary>An interstitial request is accepted but nothing shows and nothing answers.</summary>
     public bool interstitialsNeverAnswer;
+    /// <summary>
+    /// Real seconds that an answer given without an ad on show (a failure, an interstitial not shown) takes to
+    /// arrive, as from a slow network; 0 answers on the next frame.
+    /// </summary>
+    public float lateAnswerSeconds;
     /// <summary>The answer asked for on the command line; null lets the stored setting decide when the library starts.</summary>
     public AdsAnswer? adsAnswer;
     /// <summary>Length of the rewarded placeholder's countdown, real seconds.</summary>

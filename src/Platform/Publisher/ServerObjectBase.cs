@@ -62,9 +62,11 @@ public abstract class ServerObjectBase
 
     /// <summary>
     /// Sets mapped fields from a document object. Keys the record does not map are ignored; a value of the
-    /// wrong shape is logged with its path and the field keeps its value.
+    /// wrong shape, or a number its field cannot hold (beyond the int or float range, not whole for an int),
+    /// is logged with its path (and the document's file, <paramref name="source"/>, when given) and the
+    /// field keeps its value.
     /// </summary>
-    public void Apply(JsonObject doc, string path = "")
+    public void Apply(JsonObject doc, string path = "", string? source = null)
     {
         foreach (var (key, f, _) in Mappings)
         {
@@ -72,22 +74,23 @@ public abstract class ServerObjectBase
             string at = path.Length == 0 ? key : path + "." + key;
             try
             {
-                f.SetValue(this, FromJson(node, f.FieldType, f.GetValue(this), at));
+                f.SetValue(this, FromJson(node, f.FieldType, f.GetValue(this), at, source));
             }
-            catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidCastException or ArgumentException)
+            catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidCastException or ArgumentException or OverflowException)
             {
-                Debug.LogWarning($"WARNING: settings key \"{at}\" has a value of the wrong kind ({e.Message}); keeping {f.GetValue(this) ?? "null"}.");
+                string file = source is null ? "" : source + ": ";
+                Debug.LogWarning($"WARNING: {file}settings key \"{at}\" has a value of the wrong kind ({e.Message}); keeping {f.GetValue(this) ?? "null"}.");
             }
         }
     }
 
-    static object? FromJson(JsonNode node, Type t, object? current, string at)
+    static object? FromJson(JsonNode node, Type t, object? current, string at, string? source)
     {
         if (typeof(ServerObjectBase).IsAssignableFrom(t))
         {
             if (node is not JsonObject o) throw new FormatException("expected an object");
             var rec = current as ServerObjectBase ?? (ServerObjectBase)Activator.CreateInstance(t)!;
-            rec.Apply(o, at);
+            rec.Apply(o, at, source);
             return rec;
         }
         if (t.IsArray)
@@ -98,7 +101,7 @@ public abstract class ServerObjectBase
             for (int i = 0; i < arr.Count; i++)
             {
                 if (arr[i] is null) throw new FormatException($"element {i} is null");
-                result.SetValue(FromJson(arr[i]!, et, null, $"{at}[{i}]"), i);
+                result.SetValue(FromJson(arr[i]!, et, null, $"{at}[{i}]", source), i);
             }
             return result;
         }
@@ -110,10 +113,21 @@ public abstract class ServerObjectBase
             if (v.TryGetValue<int>(out int i)) return i;
             double d = v.GetValue<double>();
             if (d != System.Math.Floor(d)) throw new FormatException("expected a whole number");
-            return checked((int)d);
+            if (d < int.MinValue || d > int.MaxValue) throw new FormatException($"{d} is beyond the int range");
+            return (int)d;
         }
-        if (t == typeof(float)) return (float)Number(v);
-        if (t == typeof(double)) return Number(v);
+        if (t == typeof(float))
+        {
+            double d = Number(v);
+            if (!double.IsFinite(d) || System.Math.Abs(d) > float.MaxValue) throw new FormatException($"{d} is beyond the float range");
+            return (float)d;
+        }
+        if (t == typeof(double))
+        {
+            double d = Number(v);
+            if (!double.IsFinite(d)) throw new FormatException("expected a finite number");
+            return d;
+        }
         throw new InvalidOperationException($"fields of type {t.Name} cannot be mapped");
     }
 

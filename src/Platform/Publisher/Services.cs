@@ -177,9 +177,10 @@ public sealed class RatingService
 /// <summary>Privacy consent: asked once, the answer kept.</summary>
 public sealed class GdprService
 {
-    const string ConsentKey = "qx_consent";
+    /// <summary>Settings-store key of the answer (1 once given).</summary>
+    public const string CONSENT_KEY = "qx_consent";
 
-    public bool consented => PlayerPrefs.GetInt(ConsentKey) == 1;
+    public bool consented => PlayerPrefs.GetInt(CONSENT_KEY) == 1;
 
     public void CheckGPDR()
     {
@@ -191,7 +192,7 @@ public sealed class GdprService
             body = "We keep play statistics on this computer to improve the game.",
             onClosed = _ =>
             {
-                PlayerPrefs.SetInt(ConsentKey, 1);
+                PlayerPrefs.SetInt(CONSENT_KEY, 1);
                 PlayerPrefs.Save();
             },
         };

@@ -9,6 +9,7 @@ public sealed class DrawList
 {
     internal readonly List<CameraDraw> cameraList = new();
     internal readonly List<Light> lightList = new();
+    internal readonly List<DebugLine> debugLineList = new();
     readonly List<CameraDraw> pool = new();
 
     /// <summary>The frame this list was built in (<see cref="Core.Time.frameCount"/>).</summary>
@@ -17,6 +18,8 @@ public sealed class DrawList
     public IReadOnlyList<CameraDraw> cameras => cameraList;
     /// <summary>Every enabled light this frame, in the order they were enabled (the sun and fill are in <see cref="lighting"/>).</summary>
     public IReadOnlyList<Light> lights => lightList;
+    /// <summary>Lines for looking at the scene while developing (<see cref="DebugDraw"/>); every camera draws them.</summary>
+    public IReadOnlyList<DebugLine> debugLines => debugLineList;
 
     /// <summary>Every mesh draw of every camera (opaque then transparent, camera by camera): handy in tests.</summary>
     public IEnumerable<MeshDraw> AllMeshes() => cameraList.SelectMany(c => c.opaqueList.Concat(c.transparentList));
@@ -27,6 +30,7 @@ public sealed class DrawList
         foreach (var c in cameraList) c.Reset();
         cameraList.Clear();
         lightList.Clear();
+        debugLineList.Clear();
     }
 
     internal CameraDraw AddCamera()

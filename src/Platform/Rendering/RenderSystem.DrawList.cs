@@ -6,6 +6,26 @@ namespace ZentryStrike.Platform.Rendering;
 public sealed partial class RenderSystem
 {
     readonly Vector4[] planes = new Vector4[6];
+    readonly List<(DebugLine line, double until)> debugLines = new();
+
+    internal void AddDebugLine(DebugLine line, double until) => debugLines.Add((line, until));
+
+    // Each debug line goes in every list drawn until its time is up, so a line without one shows once.
+    void CollectDebugLines()
+    {
+        foreach (var (line, _) in debugLines) drawList.debugLineList.Add(line);
+        DropExpiredDebugLines();
+    }
+
+    void DropExpiredDebugLines()
+    {
+        if (debugLines.Count == 0) return;
+        double now = Time.timeAsDouble;
+        int kept = 0;
+        for (int i = 0; i < debugLines.Count; i++)
+            if (debugLines[i].until > now) debugLines[kept++] = debugLines[i];
+        debugLines.RemoveRange(kept, debugLines.Count - kept);
+    }
 
     /// <summary>Builds <see cref="drawList"/> for this frame (the draw phase runs this).</summary>
     public void BuildDrawList()
@@ -14,6 +34,7 @@ public sealed partial class RenderSystem
         var lighting = ResolveLighting();
         drawList.lighting = lighting;
         PreparePerRenderer();
+        CollectDebugLines();
 
         foreach (var (cam, _) in SortCameras())
         {

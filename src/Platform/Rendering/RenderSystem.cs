@@ -134,5 +134,6 @@ public sealed partial class RenderSystem : EngineSystem
     public override void Draw()
     {
         if (buildDrawList) BuildDrawList();
+        else DropExpiredDebugLines();   // nothing is drawn, but lines must not pile up
     }
 }

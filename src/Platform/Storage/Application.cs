@@ -32,11 +32,20 @@ public static class Application
     public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>Asks the program to end after this frame.</summary>
-    public static void Quit()
+    public static void Quit() => Quit(0);
+
+    /// <summary>
+    /// Asks the program to end after this frame with <paramref name="exitCode"/>: non-zero for a failure the
+    /// run cannot go on from (log why first). A failure's code is never replaced by a later 0.
+    /// </summary>
+    public static void Quit(int exitCode)
     {
         if (!EngineHost.HasCurrent) return;
-        EngineHost.Current.NotifyQuit();
-        EngineHost.Current.QuitRequested = true;
+        var host = EngineHost.Current;
+        if (host.ExitCode == 0) host.ExitCode = exitCode;
+        if (host.QuitRequested) return;
+        host.NotifyQuit();
+        host.QuitRequested = true;
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ public sealed class ShippedInterfaceTests(WindowFixture window) : IDisposable
         var tips = ControlTips.instance!;
         tips.aimTip!.SetActive(true);
         tips.DisplayClearTip(true);
-        var label = UIScreenManager.Get<PlayScreen>()!.levelText!;
+        var label = UIScreenManager.Get<GameScreen>()!.levelText!;
         label.text = Translation.Format(LocalisationKeys.game_level, 12);
 
         var nodes = new[] { ("aim tip", tips.aimTip), ("clear tip", tips.clearTip!), ("level label", label.transform.parent!.gameObject) };

@@ -242,6 +242,23 @@ public sealed class AudioManagerMusicTests : IDisposable
         Assert.Equal(0f, Clips.Peak(again.AsSpan(2 * 800), 1));
     }
 
+    [Theory]
+    [InlineData(false, false, true)]   // no game screen: the accolade layer
+    [InlineData(true, false, false)]   // a level in play: the level-clear layer
+    [InlineData(true, true, true)]     // the end-of-level panels showing: the accolade layer
+    public void MusicBackOn_ResumesTheLayerOfWhatTheGameScreenShows(bool withScreen, bool endState, bool accolades)
+    {
+        if (withScreen)
+        {
+            var go = new GameObject(ZentryStrike.Game.UI.GameScreen.OBJECT_NAME);
+            go.AddComponent<ZentryStrike.Game.UI.GameScreen>().onEndState = endState;
+        }
+        m.EnableMusic(false);
+        m.EnableMusic(true);
+        Assert.Equal(accolades, m.music_STEM_03!.isPlaying);
+        Assert.Equal(!accolades, m.music_STEM_02!.isPlaying);
+    }
+
     [Fact]
     public void StopMusic_CancelsADelayedStartAndStopsTheMain()
     {

@@ -1,6 +1,7 @@
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Tests.Audio.Fixtures;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Storage;
 using static ZentryStrike.Game.Audio.AudioManager;
@@ -12,7 +13,7 @@ public sealed class AudioManagerThemeTests : IDisposable
 {
     static readonly string[] Folders = { "Office", "Shipyard", "Sewer", "Alley" };
     readonly AudioRig rig = new();
-    readonly ContentFolder content = new();
+    readonly ContentFixture content = ContentFixture.Throwaway("audio-content");
 
     public AudioManagerThemeTests()
     {

@@ -160,4 +160,29 @@ public sealed class AutoPlayerTests : IDisposable
         var kills = w.gm.currentLevelStatistics.KillTypes;
         Assert.Equal(blown ? enemies : 0, kills[(int)KillType.Barrel]);
     }
+
+    [Fact]
+    public void NothingToPlayForLong_GivesUp_AndEndsTheRunWithAnError()
+    {
+        // A level that never started (broken content, say): the player must not wait for ever.
+        player.noPlaySeconds = 2f;
+        w.gm.inGame = false;
+
+        Assert.True(w.StepUntil(() => EngineHost.Current.QuitRequested, 600), "the player waited for ever");
+
+        Assert.True(player.finished);
+        Assert.Equal(AutoPlayer.GAVE_UP, EngineHost.Current.ExitCode);
+        Assert.Contains(w.Errors, e => e.StartsWith("AutoPlayer: nothing to play for 2 s", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALevelInPlay_NeverCountsAsNothingToPlay()
+    {
+        player.noPlaySeconds = 2f;
+        Enemy(new Vector3(40f, 0f, -30f)); // out of reach: play goes on without a kill
+
+        w.StepUntil(() => false, 300);
+
+        Assert.False(EngineHost.Current.QuitRequested);
+    }
 }

@@ -38,7 +38,7 @@ public class AlertTests
             return alerts.CreateAlertObject(point) ?? throw new InvalidOperationException(string.Join("\n", w.log.Lines.Select(l => l.message)));
         }
 
-        public static float Scale(EnemyAlertObject m) => m.tweenScaler!.localScale.X;
+        public static float Scale(EnemyAlertObject m) => m.tweenScaler!.transform.localScale.X;
 
         public void Dispose() => w.Dispose();
     }

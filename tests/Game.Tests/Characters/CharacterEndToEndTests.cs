@@ -51,6 +51,8 @@ public sealed class CharacterEndToEndTests : IDisposable
         GameBoot.Start(skipSplash: true, level: 0);
         Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 120, DT));
         var gm = GameManager.instance!;
+        // Rounds reach the player and cost health, but never the last point: the waves are left to shoot a while.
+        gm.playerInvincible = true;
         var level = LevelLoadManager.instance!.currentLevel!;
         int won = 0;
         void Won() => won++;

@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Tests.Characters.Fixtures;
 using ZentryStrike.Platform.Content;
@@ -181,5 +182,41 @@ public class PlayerHealthTests
         var playing = AudioSourcePool.instance!.sourceObjects.Where(o => o.source.isPlaying).Select(o => o.source.clip).ToList();
         var clip = Assert.Single(playing);
         Assert.Contains(clip, audio.GetEffect(expected)!.clips);
+    }
+
+    [Theory]
+    [InlineData(0, true, PlayerHealth.HEALTH_HIT_FX)]
+    [InlineData(1, true, PlayerHealth.ARMOUR_HIT_FX)]
+    [InlineData(0, false, -1)]
+    [InlineData(1, false, -1)]
+    public void Damage_WithBloodOn_SplashesTheHealthOrArmourHitJustBelowTheEye(int armour, bool blood, int expectedFx)
+    {
+        var (w, health) = World();
+        using var _ = w;
+        // The eye looks along +X from (1, 2, 3): the splash sits 0.3 below it and flies on along +X.
+        var eye = w.camera!.transform;
+        eye.position = new Vector3(1f, 2f, 3f);
+        eye.LookAt(new Vector3(5f, 2f, 3f));
+        var fx = new GameObject("FX").AddComponent<FXManager>();
+        w.Step(1);
+        w.gm!.bloodEnabled = blood;
+        GameData.SetArmour(armour);
+
+        health.Damage();
+
+        foreach (int id in new[] { PlayerHealth.HEALTH_HIT_FX, PlayerHealth.ARMOUR_HIT_FX })
+        {
+            var effect = fx.effectLookupByID[id];
+            var ps = effect.pool[0];
+            Assert.Equal(id == expectedFx, ps.gameObject.activeSelf);
+            Assert.Equal(id == expectedFx ? 1 : 0, effect.poolIndex);
+            if (id != expectedFx) continue;
+            Assert.True(Vector3.Distance(new Vector3(1f, 1.7f, 3f), ps.transform.position) < 1e-4f);
+            Assert.True(Vector3.Dot(ps.transform.forward, Vector3.UnitX) > 0.9999f);
+            var v = ps.velocityOverLifetime;
+            Assert.Equal(effect.startVelocityXCmin + 1.5f, v.x.constantMin, 4);
+            Assert.Equal(effect.startVelocityXCmax + 1.5f, v.x.constantMax, 4);
+            Assert.Equal(effect.startVelocityZCmin, v.z.constantMin, 4);
+        }
     }
 }

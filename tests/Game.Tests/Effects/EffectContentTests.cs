@@ -1,35 +1,17 @@
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Render;
-using ZentryStrike.Game.Tests.Util.Fixtures;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Rendering;
-using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Tests.Effects;
 
 /// <summary>The game's own effect assets under content/ParticleFX.</summary>
 public sealed class EffectContentTests : IDisposable
 {
-    readonly EngineHost host = new();
-    readonly LogCapture log = new();
-    readonly string data = Path.Combine(Path.GetTempPath(), "zs-fxc-" + Guid.NewGuid().ToString("N"));
+    readonly GameFixture f = new();
 
-    public EffectContentTests()
-    {
-        ContentRoot.Override(null);
-        Resources.UnloadAll();
-        AppPaths.Override(data);
-        PlayerPrefs.Reload();
-    }
-
-    public void Dispose()
-    {
-        Resources.UnloadAll();
-        AppPaths.Override(null);
-        log.Dispose();
-        host.Dispose();
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => f.Dispose();
 
     public static TheoryData<int, string> GameEffectIds => new()
     {
@@ -47,7 +29,7 @@ public sealed class EffectContentTests : IDisposable
     FXManager StartManager()
     {
         var manager = new GameObject("Effects").AddComponent<FXManager>();
-        host.Step(1, 0.02f);
+        f.Step(1, 0.02f);
         return manager;
     }
 
@@ -56,12 +38,12 @@ public sealed class EffectContentTests : IDisposable
     public void GameEffect_IsPooledAndBurstsWhereAsked(int id, string asset)
     {
         var manager = StartManager();
-        Assert.Empty(log.Errors);
+        Assert.Empty(f.Errors);
         Assert.Equal(asset, manager.GetFX(id)?.name);
 
         var at = new Vector3(2, 1, 5);
         var ps = manager.CreateFX(id, at, Quaternion.Identity, new Vector3(0, 0, -1))!;
-        host.Step(2, 0.02f);
+        f.Step(2, 0.02f);
 
         Assert.True(ps.particleCount > 0);
         var particles = new Particle[ps.particleCount];
@@ -93,9 +75,9 @@ public sealed class EffectContentTests : IDisposable
     {
         var template = Resources.Load<ParticleSystem>(path);
         Assert.NotNull(template);
-        Assert.Empty(log.Errors);
+        Assert.Empty(f.Errors);
         var ps = EngineObject.Instantiate(template!);
-        host.Step(2, 0.02f);
+        f.Step(2, 0.02f);
         Assert.Equal(0, ps.particleCount);
     }
 }

@@ -1,27 +1,23 @@
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Tests.Effects.Fixtures;
-using ZentryStrike.Game.Tests.Util.Fixtures;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Tests.Effects;
 
 public sealed class FXManagerTests : IDisposable
 {
-    readonly EngineHost host = new();
     readonly FxContent content = new();
-    readonly LogCapture log = new();
+    readonly GameFixture f;
 
-    public void Dispose()
-    {
-        log.Dispose();
-        content.Dispose();
-        host.Dispose();
-    }
+    public FXManagerTests() => f = new GameFixture(content.folder);
+
+    public void Dispose() => f.Dispose();
 
     FXManager StartManager()
     {
         var manager = new GameObject("Effects").AddComponent<FXManager>();
-        host.Step(1, 0.02f);
+        f.Step(1, 0.02f);
         return manager;
     }
 
@@ -48,7 +44,7 @@ public sealed class FXManagerTests : IDisposable
 
         var first = manager.CreateFX(7, new Vector3(1, 0, 0), Quaternion.Identity, Vector3.Zero)!;
         var second = manager.CreateFX(7, new Vector3(2, 0, 0), Quaternion.Identity, Vector3.Zero)!;
-        host.Step(3, 0.02f);
+        f.Step(3, 0.02f);
         Assert.Equal(FxContent.PUFF_BURST, first.particleCount);
 
         var third = manager.CreateFX(7, new Vector3(3, 0, 0), Quaternion.Identity, Vector3.Zero)!;
@@ -57,7 +53,7 @@ public sealed class FXManagerTests : IDisposable
         Assert.Equal(new Vector3(3, 0, 0), third.transform.position);
         Assert.Equal(0, third.particleCount);
 
-        host.Step(1, 0.02f);
+        f.Step(1, 0.02f);
         // The burst fired again at the new place, and only the new burst is alive.
         Assert.True(third.isPlaying);
         Assert.Equal(FxContent.PUFF_BURST, third.particleCount);
@@ -113,7 +109,7 @@ public sealed class FXManagerTests : IDisposable
         var manager = StartManager();
 
         var ps = manager.CreateFX(manager.GetFX(7)!, Vector3.Zero, Quaternion.Identity, Vector3.UnitX, false)!;
-        host.Step(2, 0.02f);
+        f.Step(2, 0.02f);
 
         Assert.True(ps.gameObject.activeSelf);
         Assert.False(ps.isPlaying);
@@ -136,7 +132,7 @@ public sealed class FXManagerTests : IDisposable
             "Unable to find particle effect for ID 42",
             "Unable to find particle effect for type Stranger",
             "Unable to find particle effect for type Stranger",
-        }, log.Infos);
+        }, f.Infos);
     }
 
     [Theory]
@@ -149,7 +145,7 @@ public sealed class FXManagerTests : IDisposable
         content.Write("ParticleFX/Later", json);
         var manager = StartManager();
 
-        Assert.Contains(log.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.Contains(f.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
         Assert.False(manager.effectLookupByID.ContainsKey(5));
         Assert.Same(manager.GetFX(7), manager.effectLookupByID[7].fx);
         Assert.NotNull(manager.CreateFX(7, Vector3.Zero, Quaternion.Identity, Vector3.Zero));

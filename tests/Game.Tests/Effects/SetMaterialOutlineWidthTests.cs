@@ -1,6 +1,7 @@
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Tests.Fixtures;
+using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Tests.Effects;
@@ -83,5 +84,28 @@ public sealed class SetMaterialOutlineWidthTests : IDisposable
         SlowWindow(q);
         Assert.Equal(QualityManager.Level.Medium, q.level);
         Assert.Equal(3.5f, gun.GetFloat(SetMaterialOutlineWidth.OUTLINE_WIDTH), 4);
+    }
+
+    [Fact]
+    public void AspectChange_RecomputesWhileEnabledOnly()
+    {
+        Screen.SetSize(600, 1200);
+        var c = Make();
+        var eye = new GameObject("Eye");
+        eye.SetActive(false);
+        eye.AddComponent<Camera>();
+        var aspect = eye.AddComponent<AspectRatio>();
+        eye.SetActive(true);   // announces the first aspect
+        Assert.Equal(1f, gun.GetFloat(SetMaterialOutlineWidth.OUTLINE_WIDTH), 4);
+
+        Screen.SetSize(1550, 3100);   // the window turned tall: the check runs again
+        game.Step(1);
+        Assert.Equal(3.5f, gun.GetFloat(SetMaterialOutlineWidth.OUTLINE_WIDTH), 4);
+
+        c.enabled = false;
+        Screen.SetSize(600, 1200);
+        game.Step(1);
+        Assert.Equal(3.5f, gun.GetFloat(SetMaterialOutlineWidth.OUTLINE_WIDTH), 4);
+        Assert.NotNull(aspect);
     }
 }

@@ -21,17 +21,22 @@ public sealed class GameFixture : IDisposable
     public readonly EngineHost host;
     public readonly CaptureLogSink log = new();
     public readonly ScriptedInputDevice input = new();
+    /// <summary>What the test reads: the shipped content unless it passed a throwaway folder.</summary>
+    public readonly ContentFixture content;
     readonly string dataDir;
 
     public const int SEED = 1;
 
-    public GameFixture()
+    public GameFixture(ContentFixture? content = null)
     {
+        this.content = content ?? ContentFixture.Shipped();
         dataDir = Path.Combine(Path.GetTempPath(), "zs-game-" + Guid.NewGuid().ToString("N"));
         AppPaths.Override(dataDir);
         PlayerPrefs.Reload();
+        // The privacy prompt was answered on an earlier run: in a fresh data directory it would cover the game
+        // (and take the first touches) until someone closed it.
+        PlayerPrefs.SetInt(QXCore.GdprService.CONSENT_KEY, 1);
         Debug.SetSinks(log);
-        Resources.UnloadAll();
         // The same draws in every run, whatever ran before: a test repeats exactly.
         Random.InitState(SEED);
         host = new EngineHost { InputDevice = input };
@@ -88,14 +93,15 @@ public sealed class GameFixture : IDisposable
         return done();
     }
 
+    public IEnumerable<string> Infos => log.Messages(LogLevel.Information);
     public IEnumerable<string> Warnings => log.Messages(LogLevel.Warning);
+    public IEnumerable<string> Errors => log.Messages(LogLevel.Error);
 
     public void Dispose()
     {
         // The host takes the game's statics with it (instances, events, records): the next test starts fresh.
         host.Dispose();
-        Resources.UnloadAll();
-        ContentRoot.Override(null);
+        content.Dispose();
         Debug.SetSinks(new ConsoleLogSink());
         AppPaths.Override(null);
         PlayerPrefs.Reload();

@@ -11,24 +11,16 @@ namespace ZentryStrike.Game.Tests.Fixtures;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public readonly string root;
+    readonly ContentFixture folder = ContentFixture.Throwaway("levels");
 
-    public LevelFixture()
-    {
-        root = Path.Combine(Path.GetTempPath(), "zs-levels-" + Guid.NewGuid().ToString("N"), "content");
-        Directory.CreateDirectory(root);
-        ContentRoot.Override(root);
-    }
+    public string root => folder.root!;
 
     /// <summary>One stop of a level: its spline length, its enemies, and what else its node says.</summary>
     public sealed record Seg(float length, int enemies, string extra = "");
 
     public LevelFixture Write(string relativeFile, string json)
     {
-        var full = Path.Combine(root, relativeFile);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, json);
-        Resources.UnloadAll();
+        folder.Write(Path.ChangeExtension(relativeFile, null), json, Path.GetExtension(relativeFile));
         return this;
     }
 
@@ -115,10 +107,5 @@ public sealed class LevelFixture : IDisposable
     static string Bool(bool b) => b ? "true" : "false";
     static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
 
-    public void Dispose()
-    {
-        ContentRoot.Override(null);
-        Resources.UnloadAll();
-        try { Directory.Delete(Path.GetDirectoryName(root)!, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 }

@@ -80,7 +80,9 @@ public sealed class EndToEndTests : IDisposable
             + (loader.currentIntermission?.actionSegments.Sum(s => s.TotalNumberOfEnemies()) ?? 0), gm.numberOfEnemies);
     }
 
+    // Every level in turn, about 12 s: with the slow end-to-end set (level 1 into level 2 above stays in the default run).
     [Fact]
+    [Trait("Category", "Slow")]
     public void EveryLevelOfTheDefaultSet_IsWalkedAndWonInOrder_InItsThemesLight()
     {
         GameBoot.Start(skipSplash: true, level: 0);
@@ -90,6 +92,9 @@ public sealed class EndToEndTests : IDisposable
         var db = LevelDatabase.instance!;
         int won = 0;
         GameManager.onLevelWon += () => won++;
+        // Kills are only counted here: the enemies stay up and shoot. Their rounds never take the player's last point.
+        gm.playerInvincible = true;
+        GameManager.onReset += () => gm.playerInvincible = true;
         var played = new List<string>();
         var wrongLight = new List<string>();
         for (int level = 0; level < db.data.Length; level++)

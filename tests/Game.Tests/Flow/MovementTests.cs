@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Fixtures;
 
 namespace ZentryStrike.Game.Tests.Flow;
@@ -132,6 +133,33 @@ public sealed class MovementTests : IDisposable
     {
         gm.playerRootXForm!.localPosition = new Vector3(1.5f, 0f, 0f);
         gm.OffsetCameraAlignPlayerRoot(false);
+        f.Step(70);
+        Assert.Equal(Vector3.Zero, gm.playerRootXForm.localPosition);
+    }
+
+    [Fact]
+    public void OffsetCameraAlignPlayerRoot_AtAWin_StepsTheRootAsideByTheZoomedOutCamerasSideOffset()
+    {
+        var rigGo = new GameObject("CameraRig");
+        rigGo.SetActive(false);
+        var rig = rigGo.AddComponent<CameraController>();
+        var refOut = new GameObject("PositionRefOut").transform;
+        refOut.SetParent(rigGo.transform, false);
+        refOut.localPosition = new Vector3(0.8f, 1.6f, -2f);
+        rig.positionRefOut = refOut;
+        rigGo.SetActive(true);
+
+        gm.OffsetCameraAlignPlayerRoot(true);
+        f.Step(30);   // half of the 1 s blend
+        Assert.Equal(-0.4f, gm.playerRootXForm!.localPosition.X, 1);
+        f.Step(40);
+        Assert.Equal(new Vector3(-0.8f, 0f, 0f), gm.playerRootXForm.localPosition);
+
+        // The way back reads the reference again.
+        refOut.localPosition = new Vector3(-0.5f, 1.6f, -2f);
+        gm.OffsetCameraAlignPlayerRoot(false);
+        f.Step(1);
+        Assert.Equal(0.5f, gm.playerRootXForm.localPosition.X, 1);
         f.Step(70);
         Assert.Equal(Vector3.Zero, gm.playerRootXForm.localPosition);
     }

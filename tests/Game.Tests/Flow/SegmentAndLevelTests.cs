@@ -1,6 +1,9 @@
+using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Tests.Fixtures;
+using ZentryStrike.Game.Tween;
+using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Splines;
 
@@ -176,6 +179,91 @@ public sealed class SegmentAndLevelTests : IDisposable
         player.position = Vector3.Zero;
         f.Step(60);
         Assert.Equal(1, fired);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlayerTrigger_ADoorTriggerHasThePlayerKickTheDoor_OthersDoNot(bool door)
+    {
+        f.MakeGameManager();
+        GameBoot.SetUpPhysicsLayers();
+        var leg = EngineObject.Instantiate(Resources.Load<GameObject>("Characters/PlayerLeg")!).GetComponent<Player>()!;
+        var go = new GameObject("Trigger") { layer = GameLayers.PlayerTrigger };
+        go.SetActive(false);
+        go.AddComponent<BoxCollider>().isTrigger = true;
+        var trigger = go.AddComponent<PlayerTrigger>();
+        trigger.doorTrigger = door;
+        go.SetActive(true);
+        var player = Body("Player", GameLayers.Player, new Vector3(0f, 0f, -3f));
+        f.Step(2);
+        Assert.False(leg.legMesh!.enabled);
+
+        player.position = Vector3.Zero;
+        f.Step(3);
+        Assert.Equal(door, leg.legMesh.enabled);
+        Assert.Equal(door, leg.legAnimator!.enabled);
+    }
+
+    // Two doors that slide from x 0 to x 2 over 1 s; the second is switched off when the event fires.
+    (GameObject doors, TweenPosition open, TweenPosition closed) SlidingDoors()
+    {
+        var doors = new GameObject("Doors");
+        TweenPosition Door(string name)
+        {
+            var go = Node(name, doors.transform);
+            go.SetActive(false);
+            var t = go.AddComponent<TweenPosition>();
+            t.from = Vector3.Zero;
+            t.to = new Vector3(2f, 0f, 0f);
+            t.duration = 1f;
+            t.playOnAwake = false;
+            go.SetActive(true);
+            return t;
+        }
+        var open = Door("Left");
+        var closed = Door("Right");
+        open.Reset(false);   // played before: stands at its end
+        closed.gameObject.SetActive(false);
+        return (doors, open, closed);
+    }
+
+    static void Call(GameObject scripts, string method, GameObject argument) =>
+        new SceneEvent { calls = { new SceneEventCall { target = scripts, method = method, argument = argument } } }.Invoke();
+
+    [Fact]
+    public void LevelScripts_ResetAndPlayTweenPositions_StartsEveryPositionTweenBelowTheObjectFromItsBeginning()
+    {
+        var scripts = Node("Scripts", null, typeof(LevelScripts));
+        var (doors, open, closed) = SlidingDoors();
+        Call(scripts, nameof(LevelScripts.ResetAndPlayTweenPositions), doors);
+        Assert.Equal(0f, open.transform.localPosition.X, 4);
+        f.Step(15);   // 0.25 s
+        Assert.Equal(0.5f, open.transform.localPosition.X, 1);
+        Assert.True(open.isForward);
+
+        closed.gameObject.SetActive(true);   // an object off at the call plays once it comes on
+        f.Step(15);
+        Assert.Equal(0.5f, closed.transform.localPosition.X, 1);
+        Assert.Empty(f.log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void LevelScripts_ResetReverseAndPlayTweenPositions_PlaysEachBackwardsFromItsEnd()
+    {
+        var scripts = Node("Scripts", null, typeof(LevelScripts));
+        var (doors, open, _) = SlidingDoors();
+        open.ResetAndPlay(true);
+        f.Step(30);
+        open.Stop();   // half way open
+        Call(scripts, nameof(LevelScripts.ResetReverseAndPlayTweenPositions), doors);
+        Assert.Equal(2f, open.transform.localPosition.X, 4);
+        Assert.False(open.isForward);
+        f.Step(15);
+        Assert.Equal(1.5f, open.transform.localPosition.X, 1);
+        f.Step(60);
+        Assert.Equal(0f, open.transform.localPosition.X, 4);
+        Assert.False(open.isPlaying);
     }
 
     [Fact]

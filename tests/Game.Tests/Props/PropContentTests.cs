@@ -1,39 +1,22 @@
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Tests.Props.Fixtures;
-using ZentryStrike.Game.Tests.Util.Fixtures;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Audio;
 using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
-using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Tests.Props;
 
 /// <summary>The game's own prop templates under content/Props.</summary>
 public sealed class PropContentTests : IDisposable
 {
-    readonly EngineHost host = new();
-    readonly LogCapture log = new();
-    readonly string data = Path.Combine(Path.GetTempPath(), "zs-props-" + Guid.NewGuid().ToString("N"));
+    readonly GameFixture f = new();
 
-    public PropContentTests()
-    {
-        ContentRoot.Override(null);
-        Resources.UnloadAll();
-        AppPaths.Override(data);
-        PlayerPrefs.Reload();
-        PropScene.Floor();
-    }
+    public PropContentTests() => PropScene.Floor();
 
-    public void Dispose()
-    {
-        Resources.UnloadAll();
-        AppPaths.Override(null);
-        log.Dispose();
-        host.Dispose();
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => f.Dispose();
 
     static GameObject Place(string path, Vector3 position)
     {
@@ -61,9 +44,9 @@ public sealed class PropContentTests : IDisposable
     public void Template_LoadsWithItsBehaviour(string path, Type behaviour)
     {
         var prop = Place(path, new Vector3(0, 3, 0));
-        host.StepPhysics(2);
+        f.host.StepPhysics(2);
 
-        Assert.Empty(log.Errors);
+        Assert.Empty(f.Errors);
         Assert.Contains(prop.GetComponentsInChildren<Behaviour>(true), b => b.GetType() == behaviour);
     }
 
@@ -73,11 +56,11 @@ public sealed class PropContentTests : IDisposable
         var first = Place("Props/ExplodingBarrel", new Vector3(0, 0, 0)).GetComponent<ExplodingBarrel>()!;
         var second = Place("Props/ExplodingBarrel", new Vector3(1.5f, 0, 0)).GetComponent<ExplodingBarrel>()!;
         var crate = PropScene.FreeCrate(new Vector3(-2f, 0.25f, 0), mass: 8f);
-        host.StepPhysics(10);
+        f.host.StepPhysics(10);
         Assert.False(first.explosion!.activeSelf);
 
         first.Explode();
-        host.StepPhysics(2);
+        f.host.StepPhysics(2);
 
         var blast = first.explosion.GetComponent<ParticleSystem>()!;
         Assert.True(blast.particleCount > 10, "the fireball shows");
@@ -85,9 +68,9 @@ public sealed class PropContentTests : IDisposable
         Assert.True(crate.velocity.X < -2f, $"crate thrown at {crate.velocity}");
         Assert.False(second.exploded);
 
-        host.StepPhysics(20);
+        f.host.StepPhysics(20);
         Assert.True(second.exploded);
-        Assert.Empty(log.Errors);
+        Assert.Empty(f.Errors);
     }
 
     [Theory]
@@ -98,16 +81,16 @@ public sealed class PropContentTests : IDisposable
     {
         var prop = Place(path, new Vector3(0, 1, 0));
         var target = prop.GetComponentInChildren<DestructibleObject>()!;
-        host.StepPhysics(1);
+        f.host.StepPhysics(1);
 
         for (int i = 0; i < hits - 1; i++) target.OnProjectileHit(Vector3.Zero);
         Assert.False(target.destroyed);
         target.OnProjectileHit(Vector3.Zero);
-        host.StepPhysics(2);
+        f.host.StepPhysics(2);
 
         Assert.True(target.destroyed);
         Assert.True(prop.transform.Find("Shards")!.GetComponent<ParticleSystem>()!.particleCount > 0);
-        Assert.Empty(log.Errors);
+        Assert.Empty(f.Errors);
     }
 
     [Theory]
@@ -119,7 +102,7 @@ public sealed class PropContentTests : IDisposable
     {
         var water = Place("Props/WaterZone", new Vector3(0, -0.5f, 0)).GetComponent<WaterZone>()!;
         var floater = Place(path, new Vector3(0, 1.5f, -3f)).GetComponent<Bouyancy>()!;
-        host.StepPhysics(150);
+        f.host.StepPhysics(150);
 
         Assert.Same(water, floater.myZone);
         Assert.InRange(floater.transform.position.Y, -0.8f, 0.3f);
@@ -129,9 +112,9 @@ public sealed class PropContentTests : IDisposable
     public void EffectsRoot_StartsTheEffectServices()
     {
         Place("ParticleFX/EffectsRoot", Vector3.Zero);
-        host.Step(2, 0.02f);
+        f.Step(2, 0.02f);
 
-        Assert.Empty(log.Errors);
+        Assert.Empty(f.Errors);
         Assert.NotNull(FXManager.instance);
         Assert.NotNull(FXManager.instance!.GetFX(2));
         Assert.NotNull(SparkEmitter.instance!.sparks);

@@ -246,7 +246,7 @@ public sealed class BakeCacheTests : IDisposable
         { "cut in the middle", path => { var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..(b.Length / 2)]); } },
         { "a vertex changed", path => { var b = File.ReadAllBytes(path); b[b.Length / 2] ^= 0x10; File.WriteAllBytes(path, b); } },
         { "garbage", path => File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray()) },
-        { "the old format", path => File.WriteAllBytes(path, Bytes(w => { w.Write("Level_Shipping_01/Geometry"); w.Write((byte)1); w.Write(VertexFilteredMeshInfo.MAGIC_NONCE0_OLD); })) },
+        { "the old format", path => File.WriteAllBytes(path, Bytes(w => { w.Write("Geometry"); w.Write((byte)1); w.Write(VertexFilteredMeshInfo.MAGIC_NONCE0_OLD); })) },
     };
 
     [Theory]
@@ -283,6 +283,18 @@ public sealed class BakeCacheTests : IDisposable
     }
 
     [Fact]
+    public void LevelBake_ALevelPlacedElsewhere_FindsItsBakeAgain()
+    {
+        var (_, atOrigin) = BuildLevel();
+        long written = new FileInfo(ThemeFile("Shipyard")).Length;
+        NewProcess();
+        // Where an intermission ends up: moved and turned along the run.
+        var (_, moved) = BuildLevel(edit: level => level.transform.SetPositionAndRotation(new Vector3(13.7f, 0.2f, 251.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.3f)));
+        Assert.Equal(atOrigin, moved);
+        Assert.Equal(written, new FileInfo(ThemeFile("Shipyard")).Length);
+    }
+
+    [Fact]
     public void LevelBake_LevelsOfOneTheme_ShareItsFile_AndASnowyThemeHasItsOwn()
     {
         BuildLevel("Level_Shipping_01");
@@ -290,9 +302,10 @@ public sealed class BakeCacheTests : IDisposable
         BuildLevel("Level_Shipping_01_Snow");
         NewProcess();
         var config = Resources.Load<VertexBakeConfig>(LevelBake.CONFIG_PATH)!;
+        // Each level's geometry has its own entry; the barrels of both levels share one.
         config.Load("Shipyard");
-        Assert.Equal(new[] { "Level_Shipping_01/Geometry", "Level_Shipping_02/Geometry" }, config.bakedMeshes.Keys.Select(k => k[..k.IndexOf('@')]).Order());
+        Assert.Equal(new[] { "Geometry", "Geometry", "Mesh" }, config.bakedMeshes.Keys.Select(k => k[..k.IndexOf('@')]).Order());
         config.Load("ShipyardSnow");
-        Assert.Equal(new[] { "Level_Shipping_01_Snow/Geometry" }, config.bakedMeshes.Keys.Select(k => k[..k.IndexOf('@')]));
+        Assert.Equal(new[] { "Geometry", "Mesh" }, config.bakedMeshes.Keys.Select(k => k[..k.IndexOf('@')]).Order());
     }
 }

@@ -11,13 +11,7 @@ public sealed class ShippedLooksTests : IDisposable
 {
     readonly GameFixture f = new();
 
-    public ShippedLooksTests() => VertexFilter.ResetStatics();
-
-    public void Dispose()
-    {
-        VertexFilter.ResetStatics();
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     /// <summary>A shipped level built as the loader builds it: its geometry merged in its theme's look.</summary>
     static Level Build(string name)

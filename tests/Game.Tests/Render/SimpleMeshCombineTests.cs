@@ -11,13 +11,7 @@ public sealed class SimpleMeshCombineTests : IDisposable
 {
     readonly GameFixture f = new();
 
-    public SimpleMeshCombineTests() => VertexFilter.ResetStatics();
-
-    public void Dispose()
-    {
-        VertexFilter.ResetStatics();
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     static readonly Material Stone = new() { name = "Stone" }, Wood = new() { name = "Wood" }, Glass = new() { name = SimpleMeshCombine.SEPARATE_MATERIAL };
 

@@ -40,9 +40,12 @@ public sealed class GameDataLoadTests : IDisposable
         for (int i = 0; i < weapons; i++) record.weaponSaveData.Add(new WeaponSaveData(i, i == 1));
         record.levelSaveData[1].stars = 2;
 
-        var bytes = RecordBytes.Of(record);
-
+        var all = RecordBytes.Of(record);
+        // The layout, then the integrity check after the trailing magic: its tag and the SHA-256 of the layout.
+        var bytes = all[..^36];
         Assert.Equal(18072 + 4 * queued + 5 * weapons, bytes.Length);
+        Assert.Equal(new byte[] { 0x53, 0x48, 0x43, 0x4B }, all[^36..^32]);
+        Assert.Equal(System.Security.Cryptography.SHA256.HashData(bytes), all[^32..]);
         Assert.Equal(new byte[] { 0xBD, 0xFA, 0x04, 0xA1, 0, 0, 8, 0 }, bytes[..8]);
         Assert.Equal(1234567L, BitConverter.ToInt64(bytes, 8));
         Assert.Equal(new byte[] { 4, 3, 2, 1 }, bytes[16..20]);
@@ -148,7 +151,8 @@ public sealed class GameDataLoadTests : IDisposable
         Assert.True(GameData.Load());
 
         Assert.Equal(2, GameData.GetPoints());
-        Assert.Equal(new[] { line, "Failure loading data from: " + fx.SaveCopy(".dat") }, fx.Errors);
+        Assert.Equal(new[] { line, "Failure loading data from: " + fx.SaveCopy(".dat"),
+            "Unreadable save copy " + fx.SaveCopy(".dat") + " kept as " + fx.SaveCopy(".dat.damaged") }, fx.Errors);
     }
 
     [Theory]
@@ -243,19 +247,22 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void NoReadableCopy_KeepsEachDamagedCopyBesideIt()
+    public void DamagedCopies_AreKeptBesideThem_OncePerContent()
     {
         File.WriteAllBytes(fx.SaveCopy(".dat"), new byte[] { 1, 2, 3 });
         File.WriteAllBytes(fx.SaveCopy(".old"), new byte[] { 4, 5 });
 
         Assert.False(GameData.Load());
+        Assert.False(GameData.Load()); // the next launch, same damaged copies: nothing more is kept
+        File.WriteAllBytes(fx.SaveCopy(".dat"), new byte[] { 6 });
         Assert.False(GameData.Load());
 
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(fx.SaveCopy(".dat.damaged")));
+        Assert.Equal(new byte[] { 6 }, File.ReadAllBytes(fx.SaveCopy(".dat.damaged2")));
         Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(fx.SaveCopy(".old.damaged")));
-        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(fx.SaveCopy(".dat.damaged2")));
-        Assert.Contains("Unreadable save copy " + fx.SaveCopy(".dat") + " kept as " + fx.SaveCopy(".dat.damaged"), fx.Errors);
-        Assert.False(File.Exists(fx.SaveCopy(".tmp.damaged")));
+        Assert.Equal(3, Directory.GetFiles(fx.dataDir, "*.damaged*").Length);
+        Assert.Single(fx.Errors, e => e == "Unreadable save copy " + fx.SaveCopy(".dat") + " kept as " + fx.SaveCopy(".dat.damaged"));
+        Assert.Null(GameData.savingOffReason);
     }
 
     [Fact]
@@ -315,6 +322,8 @@ public sealed class GameDataLoadTests : IDisposable
     [InlineData(null, 0)]
     [InlineData(0, 1)]
     [InlineData(41, 42)]
+    [InlineData(int.MaxValue, int.MaxValue)] // stops at the top rather than wrapping to a negative count
+    [InlineData(-5, 1)] // a hand-edited negative count starts again from 0
     public void StartSession_CountsLaunches(int? stored, int expected)
     {
         if (stored is int s) PlayerPrefs.SetInt("sessions", s);

@@ -72,6 +72,22 @@ public sealed class PersistBackupTests : IDisposable
 
         Assert.Equal("B", Stored(dat));
         Assert.Equal("A", Stored(old));
+        Assert.False(File.Exists(tmp));
+    }
+
+    [Fact]
+    public void FullDisk_LeavesNoTemporaryCopy_AndTheMainCopyAlone()
+    {
+        Persist.SaveDataWithBackupSync(dat, tmp, old, Record("A"), true);
+        // The temporary copy lands on a device that is always full.
+        File.CreateSymbolicLink(tmp, "/dev/full");
+
+        Assert.False(Persist.SaveDataWithBackupSync(dat, tmp, old, Record(new string('x', 10_000)), true));
+
+        Assert.False(Path.Exists(tmp));
+        Assert.Equal("A", Stored(dat));
+        Assert.True(Persist.SaveDataWithBackupSync(dat, tmp, old, Record("B"), true));
+        Assert.Equal("B", Stored(dat));
     }
 
     // States: null = absent, "damaged" = unreadable, otherwise a record's text.

@@ -112,11 +112,11 @@ public sealed class GlobalServicesTests : IDisposable
     [Fact]
     public void ResourceRoot_IsTheTextOfItsFile_TriedAgainWhileMissing()
     {
-        using var content = new LevelFixture();
+        using var content = ContentFixture.Throwaway("resource-root");
         Assert.Null(Global.ResourceRoot);
-        content.Write("ResourceRoot.txt", "Generated/Office");
+        content.Write("ResourceRoot", "Generated/Office", ".txt");
         Assert.Equal("Generated/Office", Global.ResourceRoot);
-        content.Write("ResourceRoot.txt", "Elsewhere");
+        content.Write("ResourceRoot", "Elsewhere", ".txt");
         Assert.Equal("Generated/Office", Global.ResourceRoot); // read once, then kept
     }
 }

@@ -117,26 +117,28 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void EveryShowing_ReplaysTheCrosshairsFadeFromTheStart()
+    public void Press_FadesTheCrosshairInFromTheStart_EachTimeItShows()
     {
         var crosshair = Crosshair();
-        crosshair.gameObject.AddComponent<CanvasGroup>();
+        var group = crosshair.gameObject.AddComponent<CanvasGroup>();
         var fade = crosshair.gameObject.AddComponent<TweenGroupAlpha>();
         fade.from = 0f;
         fade.to = 1f;
-        fade.duration = 0.15f;
+        fade.duration = 0.2f;
         fade.playOnAwake = false;
         w.input.crossHairTweener = fade;
-        var group = crosshair.GetComponent<CanvasGroup>()!;
-        for (int showing = 0; showing < 2; showing++)
-        {
-            w.Press();
-            Assert.True(group.alpha < 0.5f, $"showing {showing}: the crosshair did not start faded out ({group.alpha})");
-            w.Step(15);
-            Assert.Equal(1f, group.alpha);
-            w.Release();
-            w.Step(60);
-        }
+
+        w.Press();   // the press's own frame is the fade's first
+        Assert.True(fade.isPlaying);
+        Assert.InRange(group.alpha, 0f, 0.1f);
+        w.Step(6);   // 0.1 s more
+        Assert.InRange(group.alpha, 0.5f, 0.65f);
+        w.Release();
+        w.Step(30);
+        Assert.False(fade.isPlaying);   // hidden, and with it put back to the start
+        w.Press();   // shown again: from transparent once more
+        Assert.InRange(group.alpha, 0f, 0.1f);
+        Assert.True(fade.isPlaying);
     }
 
     [Fact]

@@ -1,7 +1,9 @@
+using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Characters.Fixtures;
+using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Rendering;
 
@@ -167,6 +169,46 @@ public class ProjectileTests
         Assert.True(p.lifeTime < life);
     }
 
+    // Each frame below holds exactly one physics step of game time (0.02 s); the step is scaled again by the
+    // time scale, so in slow motion a bullet covers less ground per step than the bodies around it.
+    [Theory]
+    [InlineData(1f, 0.02f, 0.2f)]
+    [InlineData(0.5f, 0.04f, 0.1f)]
+    [InlineData(0.25f, 0.08f, 0.05f)]
+    public void Flight_EachPhysicsStepMovesSpeedTimesStepTimesTimeScale(float timeScale, float frame, float perStep)
+    {
+        using var r = new Range();
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ, speed: 10f);
+        Time.timeScale = timeScale;
+        try
+        {
+            r.w.Step(1, frame);
+            var from = p.transform.position;
+            r.w.Step(3, frame);
+            Assert.Equal(3 * perStep, p.transform.position.Z - from.Z, 4);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
+    [Fact]
+    public void Flight_InSlowMotionTheSweepIsScaledToo_SoAWallBeyondTheScaledStepIsNotYetStruck()
+    {
+        using var r = new Range();
+        // 0.3 ahead of the bullet's front: one unscaled step (0.4) would reach it, a quarter-speed step (0.1) does not.
+        r.Wall(new Vector3(0, 1.5f, 0.85f)).GetComponent<BoxCollider>()!.size = new Vector3(3f, 3f, 1f);
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ, speed: 20f);
+        Time.timeScale = 0.25f;
+        try
+        {
+            r.w.Step(1, 0.08f);
+            Assert.Equal(0, p.reflections);
+            Assert.True(p.velocity.Z > 0f);
+            Assert.True(r.w.StepUntil(() => p.velocity.Z < 0f, 120));
+            Assert.Equal(1, p.reflections);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
     [Fact]
     public void Lifetime_ABulletThatHitsNothingRetiresAfterItsLifeDuration()
     {
@@ -244,6 +286,38 @@ public class ProjectileTests
         Assert.Same(goal, p.target);
         Assert.True(r.w.StepUntil(() => r.w.gm.target == vault, 60));
         Assert.Same(vault, p.target);
+    }
+
+    [Fact]
+    public void KillTrigger_ABulletFlyingIntoItIsPutAwayWithTheLostRoundSound_OtherBodiesPassThrough()
+    {
+        using var r = new Range();
+        var audio = EngineObject.Instantiate(Resources.Load<GameObject>("Sounds/AudioManager")!).GetComponentInChildren<AudioManager>()!;
+        // On a layer the sweep ignores: the volume works through its trigger, not by being struck.
+        var volume = new GameObject("OutOfBounds") { layer = GameLayers.Default };
+        volume.transform.position = new Vector3(0, 1.5f, 6f);
+        volume.AddComponent<Rigidbody>().isKinematic = true;
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(4f, 4f, 1f);
+        volume.AddComponent<KillTrigger>();
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(0, 1.5f, 3f);
+        crate.AddComponent<Rigidbody>().isKinematic = true;
+        crate.AddComponent<SphereCollider>().radius = 0.2f;
+        r.w.Step(1);
+
+        crate.transform.position = volume.transform.position;
+        r.w.Step(3);
+        Assert.True(crate.activeSelf);
+        Assert.DoesNotContain(AudioSourcePool.instance!.sourceObjects, o => o.source.isPlaying);
+
+        var p = r.Launch(new Vector3(0, 1.5f, 0), Vector3.UnitZ);
+        Assert.True(r.w.StepUntil(() => !p.gameObject.activeSelf, 60));
+        Assert.True(p.transform.position.Z < 7f);   // put away on its way in, not at the end of its life
+        Assert.False(r.w.gm!.shotActive);
+        var clip = Assert.Single(AudioSourcePool.instance!.sourceObjects.Where(o => o.source.isPlaying).Select(o => o.source.clip));
+        Assert.Contains(clip, audio.GetEffect(AudioManager.SoundType.LostBall)!.clips);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.Shooting.Fixtures;
 using ZentryStrike.Platform.Animation;
 using ZentryStrike.Platform.Content;
@@ -89,19 +90,12 @@ public sealed class WeaponDatabaseTests : IDisposable
     public void BadGunData_IsRepairedWithAnErrorNamingTheField()
     {
         var text = """{ "$class": "GunData", "roundsPerSecond": 0, "clipSize": 0, "burstCount": -2 }""";
-        var dir = Path.Combine(Path.GetTempPath(), "zs-gundata-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "Weapons", "Data"));
-        File.WriteAllText(Path.Combine(dir, "Weapons", "Data", "Broken.json"), text);
-        ContentRoot.Override(dir);
-        Resources.UnloadAll();
+        using var content = ContentFixture.Throwaway("gundata").Write("Weapons/Data/Broken", text);
         var data = Resources.Load<GunData>("Weapons/Data/Broken")!;
         Assert.Equal(1f, data.roundsPerSecond);
         Assert.Equal(1, data.clipSize);
         Assert.Equal(1, data.burstCount);
         Assert.Contains(w.Errors, e => e.Contains("Broken") && e.Contains("'roundsPerSecond'"));
         Assert.Contains(w.Errors, e => e.Contains("Broken") && e.Contains("'clipSize'"));
-        ContentRoot.Override(null);
-        Resources.UnloadAll();
-        Directory.Delete(dir, true);
     }
 }

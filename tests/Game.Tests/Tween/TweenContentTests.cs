@@ -1,4 +1,4 @@
-using ZentryStrike.Game.Tests.Audio.Fixtures;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.Tween.Fixtures;
 using ZentryStrike.Game.Tween;
 using ZentryStrike.Platform.Content;
@@ -41,7 +41,7 @@ public sealed class TweenContentTests : IDisposable
     [Fact]
     public void APanelAuthoredInATemplate_ShowsThroughItsSet_AndChainsTweensByItsSceneEvents()
     {
-        using var content = new ContentFolder()
+        using var content = ContentFixture.Throwaway("tween-content")
             .Write("Curves/BackOut", """{ "$kind": "curve", "keys": [ { "time": 0, "value": 0, "outTangent": 3 }, { "time": 0.7, "value": 1.1 }, { "time": 1, "value": 1 } ] }""")
             .Write("UI/Panel", """
                 { "transform": { "$type": "RectTransform" },

@@ -110,6 +110,26 @@ public sealed class ControlTipsTests : IDisposable
     }
 
     [Fact]
+    public void SettingOffForTheNextStop_HidesTheTips_AndArrivingThereWeighsThemAgain()
+    {
+        var run = SegmentChain.Build((1, 3f), (1, 3f));
+        tips.EvaluateState();
+        f.Step(48, DT);
+        Assert.True(Aim);
+
+        gm.StartCoroutine(gm.SetPlayerActionSegment(run[0], 0f, false));
+        f.Step(1, DT);
+        Assert.Same(run[0], gm.currentActionSegment);
+        Assert.False(Aim);   // hidden as the walk starts, not left over the walk
+        Assert.False(tips.aimTipDisplayed);
+
+        // The arrival weighs the tips again: the aim tip comes back while nobody touches.
+        Assert.True(f.StepUntil(() => !gm.movingInSegment, 120, DT));
+        f.Step(48, DT);
+        Assert.True(Aim);
+    }
+
+    [Fact]
     public void OutsideALevel_OrWithNoEnemiesLeft_NothingShows()
     {
         gm.inGame = false;

@@ -21,20 +21,20 @@ public sealed class MainSceneInterfaceTests : IDisposable
     static float Cover => Fader.instance!.image!.enabled ? Fader.instance.image.color.a : 0f;
 
     [Fact]
-    public void TheFirstLevel_LoadsBehindAWhiteCover_OnThePlayScreen_AndFadesIn()
+    public void TheFirstLevel_LoadsBehindAWhiteCover_OnTheGameScreen_AndFadesIn()
     {
         Screen.SetSize(540, 960);
         GameBoot.Start(skipSplash: true, level: 0);
         var fader = Fader.instance!;
         Assert.Equal(1f, Cover);
         Assert.Equal(Color.white, fader.image!.color);
-        Assert.True(UIScreenManager.IsOnScreen<PlayScreen>());
+        Assert.True(UIScreenManager.IsOnScreen<GameScreen>());
 
         Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 120, DT));
         Assert.True(fader.fadeInProgress);
         Assert.True(f.StepUntil(() => !fader.fadeInProgress, 30, DT));
         Assert.Equal(0f, Cover);
-        Assert.Equal("LEVEL 1", UIScreenManager.Get<PlayScreen>()!.levelText!.text);
+        Assert.Equal("LEVEL 1", UIScreenManager.Get<GameScreen>()!.levelText!.text);
         Assert.Equal(AspectRatio.CurrentAspect.Aspect_9_16, AspectRatio.currentAspect);
     }
 

@@ -1,4 +1,5 @@
 using ZentryStrike.Game.Util;
+using ZentryStrike.Platform.Rendering;
 
 namespace ZentryStrike.Game.Tests.Util;
 
@@ -94,5 +95,31 @@ public class FennicColorTests
         var a = FennicExtensions.AlphaGradient(Color.green, new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.2f, 1f));
         Near(new Color(0f, 1f, 0f, 0.5f), a.Evaluate(0.25f));
         Near(new Color(0f, 1f, 0f, 0.6f), a.Evaluate(0.75f));
+    }
+
+    [Fact]
+    public void UpdateVertexColor_ShiftsIntoTheFiltersOwnCopy_LeavingTheSharedMeshAlone()
+    {
+        using var host = new EngineHost();
+        var shared = new Mesh { name = "Crate" };
+        shared.vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        shared.colors32 = new[] { new Color32(200, 0, 0, 255), new Color32(0, 200, 0, 255), new Color32(0, 0, 200, 255) };
+        shared.triangles = new[] { 0, 1, 2 };
+        var a = new GameObject("A").AddComponent<MeshFilter>();
+        var b = new GameObject("B").AddComponent<MeshFilter>();
+        a.sharedMesh = b.sharedMesh = shared;
+
+        a.UpdateVertexColor(0f, 0f, 1f, 0.5f, 1f);   // half the value
+        Assert.NotSame(shared, a.sharedMesh);
+        Assert.Same(shared, b.sharedMesh);
+        Assert.Equal(new Color32(200, 0, 0, 255), shared.colors32[0]);
+        Assert.Equal(new Color32(100, 0, 0, 255), a.sharedMesh!.colors32[0]);
+        Assert.Equal(new Color32(0, 0, 100, 255), a.sharedMesh.colors32[2]);
+        Assert.Equal(shared.triangles, a.sharedMesh.triangles);
+
+        var own = a.sharedMesh;
+        a.UpdateVertexColor(1f / 3f, 0f, 1f, 1f, 1f);   // a third round the wheel: red becomes green
+        Assert.Same(own, a.sharedMesh);
+        Assert.Equal(new Color32(0, 100, 0, 255), own.colors32[0]);
     }
 }

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.Util.Fixtures;
 using ZentryStrike.Game.Util;
 using ZentryStrike.Platform.Rendering;
@@ -6,8 +7,7 @@ namespace ZentryStrike.Game.Tests.Util;
 
 public sealed class FennicHierarchyTests : IDisposable
 {
-    readonly EngineHost host = new();
-    readonly LogCapture log = new();
+    readonly GameFixture f = new();
     readonly Transform root;
 
     // root
@@ -34,9 +34,8 @@ public sealed class FennicHierarchyTests : IDisposable
 
     public void Dispose()
     {
-        log.Dispose();
         for (int i = 0; i < 32; i++) LayerMask.SetLayerName(i, "");
-        host.Dispose();
+        f.Dispose();
     }
 
     string[] ActiveChildren() => root.GetChildren(false).Select(t => t.name).ToArray();
@@ -159,11 +158,41 @@ public sealed class FennicHierarchyTests : IDisposable
         hat.transform.localPosition = new Vector3(0f, 2f, 0f);
         hat.transform.localRotation = Quaternion.Euler(0f, 90f, 0f);
 
+        // A cape drawn skinned reaches behind; sparks far off are particles and do not count.
+        var cape = new GameObject("Cape");
+        cape.transform.SetParent(body.transform, false);
+        cape.AddComponent<SkinnedMeshRenderer>().sharedMesh = Cube(new Vector3(-0.5f, 0.5f, -3f), new Vector3(0.5f, 1.5f, -1f));
+        var sparks = new GameObject("Sparks");
+        sparks.transform.SetParent(body.transform, false);
+        sparks.transform.localPosition = new Vector3(0f, 50f, 0f);
+        sparks.AddComponent<ParticleSystem>();
+        sparks.AddComponent<ParticleSystemRenderer>();
+
         var b = body.GetRendererBounds();
         // Body: x 3..7, y 0..2, z -1..1. Hat turned a quarter: local x becomes -z, so x 5..7, y 2..3, z -1..0.
-        Assert.True(Vector3.Distance(new Vector3(3f, 0f, -1f), b.min) < 1e-4f, $"min {b.min}");
+        // Cape (scaled 2 on x): x 4..6, y 0.5..1.5, z -3..-1.
+        Assert.True(Vector3.Distance(new Vector3(3f, 0f, -3f), b.min) < 1e-4f, $"min {b.min}");
         Assert.True(Vector3.Distance(new Vector3(7f, 3f, 1f), b.max) < 1e-4f, $"max {b.max}");
-        Assert.Empty(log.Warnings);
+        Assert.Empty(f.Warnings);
+    }
+
+    [Fact]
+    public void Draw_LinesTheTwelveEdgesOfTheBoxForOneFrame()
+    {
+        new Bounds(new Vector3(1f, 1f, 1f), new Vector3(2f, 4f, 6f)).Draw(Color.green);
+        f.Step(1);
+        var lines = f.host.System<RenderSystem>().drawList.debugLines;
+        Assert.Equal(12, lines.Count);
+        Assert.All(lines, l => Assert.Equal(Color.green, l.color));
+        // Every edge runs along one axis, the full length of the box on it.
+        var lengths = lines.Select(l => Vector3.Distance(l.start, l.end)).OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { 2f, 2f, 2f, 2f, 4f, 4f, 4f, 4f, 6f, 6f, 6f, 6f }, lengths);
+        Assert.All(lines, l => Assert.Equal(2, new[] { l.start.X == l.end.X, l.start.Y == l.end.Y, l.start.Z == l.end.Z }.Count(x => x)));
+        Assert.Contains(lines, l => l.start == new Vector3(0f, -1f, -2f) || l.end == new Vector3(0f, -1f, -2f));
+        Assert.Contains(lines, l => l.start == new Vector3(2f, 3f, 4f) || l.end == new Vector3(2f, 3f, 4f));
+
+        f.Step(1);
+        Assert.Empty(f.host.System<RenderSystem>().drawList.debugLines);
     }
 
     [Fact]
@@ -173,7 +202,7 @@ public sealed class FennicHierarchyTests : IDisposable
         var b = root.gameObject.GetRendererBounds();
         Assert.Equal(new Vector3(1f, 2f, 3f), b.center);
         Assert.Equal(Vector3.zero, b.size);
-        Assert.Equal(new[] { "Item to be rendered has no renderers!" }, log.Warnings);
+        Assert.Equal(new[] { "Item to be rendered has no renderers!" }, f.Warnings);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.Util.Fixtures;
 using ZentryStrike.Game.Util;
 
@@ -5,15 +6,13 @@ namespace ZentryStrike.Game.Tests.Util;
 
 public sealed class ObjectPoolTests : IDisposable
 {
-    readonly EngineHost host = new();
-    readonly LogCapture log = new();
+    readonly GameFixture f = new();
     readonly GameObject coin = GameObject.CreateTemplate("Coin", typeof(Probe));
     readonly GameObject gem = GameObject.CreateTemplate("Gem", typeof(Probe));
 
     public void Dispose()
     {
-        log.Dispose();
-        host.Dispose();
+        f.Dispose();
     }
 
     ObjectPool MakePool(bool prewarm = false)
@@ -89,7 +88,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(new[] { 1, 1 }, pool.pool!.Select(s => s.Count));
         Assert.All(pool.pool!.SelectMany(s => s), o => Assert.Same(pool.transform, o.transform.parent));
         pool.LogCounts("Warm");
-        Assert.Equal(new[] { "int[] Warm = { 1, 1 };" }, log.Infos);
+        Assert.Equal(new[] { "int[] Warm = { 1, 1 };" }, f.Infos);
     }
 
     [Fact]
@@ -99,7 +98,7 @@ public sealed class ObjectPoolTests : IDisposable
         pool.GetObject(0);
         pool.GetObject(0);
         pool.LogCounts("Enemies");
-        Assert.Equal(new[] { "int[] Enemies = { 2, 0 };" }, log.Infos);
+        Assert.Equal(new[] { "int[] Enemies = { 2, 0 };" }, f.Infos);
     }
 
     [Fact]
@@ -109,7 +108,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(-1, pool.GetObjectIndex("Bomb"));
         Assert.Null(pool.GetObject("Bomb"));
         Assert.Null(pool.GetPrefab("Bomb"));
-        Assert.Equal(Enumerable.Repeat("Pool.ObjectPool: object not found => Bomb", 3), log.Errors);
+        Assert.Equal(Enumerable.Repeat("Pool.ObjectPool: object not found => Bomb", 3), f.Errors);
         Assert.Same(gem, pool.GetPrefab("Gem"));
         Assert.Same(gem, pool.GetPrefab(1));
         Assert.Equal(1, pool.GetObjectIndex("Gem"));
@@ -135,7 +134,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Null(pool.pool);
         holder.SetActive(true);
         Assert.Equal("Coin", pool.GetObject("Coin")!.name);
-        Assert.Empty(log.Errors);
+        Assert.Empty(f.Errors);
     }
 
     [Fact]

@@ -57,6 +57,34 @@ public sealed class CallbackTests : IDisposable
     }
 
     [Fact]
+    public void Trigger_SeveralEnteringInOneStep_EnterInCreationOrder_WhateverTheTreeHistory()
+    {
+        var zone = PhysicsScene.TriggerBox(Vector3.Zero, new Vector3(20, 2, 20));
+        var probe = zone.gameObject.AddComponent<PhysicsProbe>();
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var b = PhysicsScene.Ball(new Vector3(40f + i * 3f, 0, 0), 0.2f, name: "b" + i);
+            b.isKinematic = true;
+            balls.Add(b);
+        }
+        // Moved about in an order of their own, the balls leave the tree's layout unlike their creation order.
+        int[] shuffle = { 7, 2, 11, 0, 9, 4, 1, 10, 5, 3, 8, 6 };
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (int k in shuffle)
+            {
+                balls[k].transform.position = new Vector3(-40f - k * 2f * (round + 1), 10f * round, 30f * (k % 3));
+                fx.host.StepPhysics(1);
+            }
+        }
+        for (int k = 0; k < shuffle.Length; k++) balls[shuffle[k]].transform.position = new Vector3(-8f + k * 1.4f, 0, 5f - (k % 4) * 3f);
+        fx.host.StepPhysics(1);
+
+        Assert.Equal(balls.Select(b => "Enter:" + b.name), probe.events);
+    }
+
+    [Fact]
     public void Trigger_StaticOnStatic_NeverReports()
     {
         var zone = PhysicsScene.TriggerBox(Vector3.Zero, new Vector3(4, 4, 4));

@@ -181,6 +181,32 @@ public sealed class PublisherTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("\"flag\""));
     }
 
+    // Numbers the field's kind cannot hold: each is refused with one warning naming the file and the key,
+    // and everything else in the document still applies.
+    [Theory]
+    [InlineData("\"settingsVersion\": 1e12", "game.settingsVersion")]
+    [InlineData("\"settingsVersion\": -3000000000", "game.settingsVersion")]
+    [InlineData("\"inner\": {\"count\": 1e300}", "game.inner.count")]
+    [InlineData("\"inner\": {\"factors\": [1e39]}", "game.inner.factors")]
+    [InlineData("\"inner\": {\"factors\": [0.5, -1e39]}", "game.inner.factors")]
+    public void OverrideNumberBeyondItsKind_IsRefused_TheRestApplies(string entry, string key)
+    {
+        var src = new Source();
+        Umbrella.GameSettings.SetInterface(src);
+        var path = Path.Combine(AppPaths.DataDirectory, "remote_settings.json");
+        File.WriteAllText(path, "{\"game\": {\"flag\": false, " + entry + "}}");
+
+        Umbrella.GameSettings.FetchNow();
+
+        var r = Assert.IsType<Root>(Umbrella.GameSettings.GetGameSettings());
+        Assert.False(r.flag);
+        Assert.Equal((1, 3), (r.settingsVersion, r.inner.count));
+        Assert.Equal(new[] { 1f }, r.inner.factors);
+        var warning = Assert.Single(f.log.Messages(LogLevel.Warning));
+        Assert.Contains(path, warning);
+        Assert.Contains($"\"{key}\"", warning);
+    }
+
     [Fact]
     public void ConnectionCheck_Offline_ShowsPopUp_CallsBackOnClose()
     {

@@ -176,4 +176,29 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(3, Assert.Single(cam.particles).particles.Length);
         Assert.Equal("laser", Assert.Single(cam.strips).renderer.name);
     }
+
+    [Fact]
+    public void DebugLines_ShowForTheirDuration_OneFrameWithout_AndEvenWithNoCamera()
+    {
+        DebugDraw.Line(Vector3.Zero, Vector3.UnitX, Color.red);
+        DebugDraw.Line(Vector3.Zero, Vector3.UnitY, Color.blue, durationSeconds: 0.1f);
+        var list = RenderFixture.Frame(f.host);
+        Assert.Equal(new[] { Color.red, Color.blue }, list.debugLines.Select(l => l.color));
+        Assert.Equal(Vector3.UnitX, list.debugLines[0].end);
+
+        f.host.Step(3, 0.02f);   // 0.06 s
+        Assert.Equal(new[] { Color.blue }, f.host.System<RenderSystem>().drawList.debugLines.Select(l => l.color));
+        f.host.Step(3, 0.02f);
+        Assert.Empty(f.host.System<RenderSystem>().drawList.debugLines);
+        Assert.Throws<ArgumentOutOfRangeException>(() => DebugDraw.Line(Vector3.Zero, Vector3.One, Color.red, float.NaN));
+
+        // A run that draws nothing lets its lines go all the same.
+        var render = f.host.System<RenderSystem>();
+        render.buildDrawList = false;
+        DebugDraw.Line(Vector3.Zero, Vector3.UnitZ, Color.green);
+        f.host.Step(1);
+        render.buildDrawList = true;
+        f.host.Step(1);
+        Assert.Empty(render.drawList.debugLines);
+    }
 }

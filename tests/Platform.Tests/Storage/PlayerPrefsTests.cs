@@ -35,7 +35,7 @@ public sealed class PlayerPrefsTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
+    [InlineData("{\"floats\": {\"x\": NaN}}")]
     [InlineData("")]
     public void DamagedFile_LogsWarning_StartsEmpty_KeepsCopy(string content)
     {
@@ -50,6 +50,120 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.Save();
         PlayerPrefs.Reload();
         Assert.Equal(2, PlayerPrefs.GetInt("sessions"));
+    }
+
+    // A value its section's kind cannot hold is refused on its own: one warning naming the file and the key,
+    // the other values load, and the file is kept as it was before a save can drop the refused value.
+    [Theory]
+    [InlineData("floats", "\"input_multiplier\": 1e39", "\"input_multiplier\"")]
+    [InlineData("floats", "\"input_multiplier\": -3.5e38", "\"input_multiplier\"")]
+    [InlineData("floats", "\"input_multiplier\": 1e400", "\"input_multiplier\"")]
+    [InlineData("floats", "\"input_multiplier\": \"fast\"", "\"input_multiplier\"")]
+    [InlineData("ints", "\"sessions\": 1e12", "\"sessions\"")]
+    [InlineData("ints", "\"sessions\": 2147483648", "\"sessions\"")]
+    [InlineData("ints", "\"sessions\": 2.5", "\"sessions\"")]
+    [InlineData("ints", "\"sessions\": [1]", "\"sessions\"")]
+    [InlineData("strings", "\"lastLaunch\": 5", "\"lastLaunch\"")]
+    public void BadValue_IsRefusedAlone_NamingFileAndKey(string section, string entry, string named)
+    {
+        var others = new Dictionary<string, string>
+        {
+            ["ints"] = "\"sound_off\": 1",
+            ["floats"] = "\"volume\": 0.5",
+            ["strings"] = "\"language\": \"German\"",
+        };
+        others[section] += ", " + entry;
+        var content = "{" + string.Join(", ", others.Select(p => $"\"{p.Key}\": {{ {p.Value} }}")) + "}";
+        File.WriteAllText(FilePath, content);
+        PlayerPrefs.Reload();
+
+        Assert.Equal(1, PlayerPrefs.GetInt("sound_off"));
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+        Assert.Equal("German", PlayerPrefs.GetString("language"));
+        Assert.Equal(7f, PlayerPrefs.GetFloat("input_multiplier", 7f));
+        Assert.Equal(7, PlayerPrefs.GetInt("sessions", 7));
+        Assert.Equal("none", PlayerPrefs.GetString("lastLaunch", "none"));
+        var warning = Assert.Single(f.log.Messages(LogLevel.Warning));
+        Assert.Contains(FilePath, warning);
+        Assert.Contains(named, warning);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
+
+        PlayerPrefs.SetInt("sessions", 2);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal((2, "German"), (PlayerPrefs.GetInt("sessions"), PlayerPrefs.GetString("language")));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": [1, 2], \"floats\": {\"volume\": 0.5}}", "\"ints\"")]
+    [InlineData("{\"ints\": {\"sound_off\": 1}, \"floats\": 3}", "\"floats\"")]
+    public void SectionOfTheWrongKind_IsReported_AndTheFileKept(string content, string named)
+    {
+        File.WriteAllText(FilePath, content);
+        PlayerPrefs.Reload();
+
+        Assert.True(PlayerPrefs.HasKey("volume") || PlayerPrefs.HasKey("sound_off"));
+        var warning = Assert.Single(f.log.Messages(LogLevel.Warning));
+        Assert.Contains(named, warning);
+        Assert.Contains(FilePath, warning);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void NonFiniteFloat_IsRefusedOnTheWayIn_SoSavesNeverFail(float value)
+    {
+        PlayerPrefs.SetFloat("input_multiplier", 2f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => PlayerPrefs.SetFloat("input_multiplier", value));
+
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+
+        Assert.Equal(2f, PlayerPrefs.GetFloat("input_multiplier"));
+        Assert.Empty(f.log.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(3e38f, 10f)]
+    [InlineData(-1e38f, 0.05f)]
+    [InlineData(0.5f, 0.5f)]
+    public void RangedRead_ClampsWithOneWarningPerKey(float stored, float expected)
+    {
+        PlayerPrefs.SetFloat("input_multiplier", stored);
+
+        Assert.Equal(expected, PlayerPrefs.GetFloat("input_multiplier", 1f, 0.05f, 10f));
+        Assert.Equal(expected, PlayerPrefs.GetFloat("input_multiplier", 1f, 0.05f, 10f));
+
+        var warnings = f.log.Messages(LogLevel.Warning).ToArray();
+        if (stored == expected) Assert.Empty(warnings);
+        else Assert.Contains("\"input_multiplier\"", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void FullDisk_SaveFails_LeavesNoTemporaryFile_AndKeepsTheValues()
+    {
+        PlayerPrefs.SetInt("sessions", 1);
+        PlayerPrefs.Save();
+        File.CreateSymbolicLink(FilePath + ".tmp", "/dev/full");
+
+        PlayerPrefs.SetInt("sessions", 2);
+        PlayerPrefs.Save();
+
+        Assert.Contains("Saving settings", Assert.Single(f.log.Messages(LogLevel.Error)));
+        Assert.False(Path.Exists(FilePath + ".tmp"));
+        Assert.Equal(2, PlayerPrefs.GetInt("sessions"));
+        PlayerPrefs.Save(); // the disk has room again
+        PlayerPrefs.Reload();
+        Assert.Equal(2, PlayerPrefs.GetInt("sessions"));
+    }
+
+    [Fact]
+    public void DirectoryFlush_FlushesAFolder_AndSaysWhenItCannot()
+    {
+        Assert.True(DirectoryFlush.Flush(AppPaths.DataDirectory));
+        Assert.False(DirectoryFlush.Flush(Path.Combine(AppPaths.DataDirectory, "missing")));
     }
 
     [Fact]

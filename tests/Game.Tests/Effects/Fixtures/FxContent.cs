@@ -1,21 +1,19 @@
-using ZentryStrike.Platform.Content;
-using ZentryStrike.Platform.Storage;
+using ZentryStrike.Game.Tests.Fixtures;
 
 namespace ZentryStrike.Game.Tests.Effects.Fixtures;
 
 /// <summary>
 /// A throw-away content folder for effect tests: a one-burst template ("Systems/Puff", 4 particles, red, with a
-/// velocity range of 1..2 on x) and ParticleFX files written by the test. Points the engine at it, with a fresh
-/// data directory; puts everything back when disposed.
+/// velocity range of 1..2 on x) and ParticleFX files written by the test. Hand <see cref="folder"/> to the test's
+/// game fixture, which disposes it.
 /// </summary>
-public sealed class FxContent : IDisposable
+public sealed class FxContent
 {
     public const int PUFF_BURST = 4;
-    public readonly string root = Path.Combine(Path.GetTempPath(), "zs-fx-" + Guid.NewGuid().ToString("N"));
+    public readonly ContentFixture folder = ContentFixture.Throwaway("fx");
 
     public FxContent()
     {
-        Directory.CreateDirectory(Path.Combine(root, "ParticleFX", "Systems"));
         Write("ParticleFX/Materials/Glow", """{ "$kind": "material", "shaderName": "Additive", "color": "#FFFFFF" }""");
         Write("ParticleFX/Systems/Puff", $$"""
         {
@@ -36,10 +34,6 @@ public sealed class FxContent : IDisposable
           ]
         }
         """);
-        ContentRoot.Override(root);
-        Resources.UnloadAll();
-        AppPaths.Override(Path.Combine(root, "data"));
-        PlayerPrefs.Reload();
     }
 
     /// <summary>A ParticleFX asset "ParticleFX/<paramref name="name"/>" drawing the puff.</summary>
@@ -49,18 +43,5 @@ public sealed class FxContent : IDisposable
         return this;
     }
 
-    public void Write(string path, string json)
-    {
-        var file = Path.Combine(root, path + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
-
-    public void Dispose()
-    {
-        Resources.UnloadAll();
-        ContentRoot.Override(null);
-        AppPaths.Override(null);
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
+    public void Write(string path, string json) => folder.Write(path, json);
 }

@@ -1,34 +1,27 @@
-using ZentryStrike.Game.Services;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Render;
-using ZentryStrike.Platform.Content;
 
 namespace ZentryStrike.Game.Tests.Render.Fixtures;
 
 /// <summary>
-/// A throwaway content folder for one rendering test, with a fresh engine host and a captured log; the rules
+/// A throwaway content folder for one rendering test, in a game fixture (fresh host, captured log); the rules
 /// cache and the filters go with the host, the resources are forgotten on both ends, so nothing leaks between tests.
 /// </summary>
 public sealed class RenderContent : IDisposable
 {
-    public readonly string root = Path.Combine(Path.GetTempPath(), "zs-render-content-" + Guid.NewGuid().ToString("N"));
-    public readonly EngineHost host = new();
-    public readonly CaptureLogSink log = new();
+    readonly ContentFixture folder = ContentFixture.Throwaway("render-content");
+    readonly GameFixture game;
 
-    public RenderContent()
-    {
-        Directory.CreateDirectory(root);
-        ContentRoot.Override(root);
-        Debug.SetSinks(log);
-        Resources.UnloadAll();
-    }
+    public RenderContent() => game = new GameFixture(folder);
+
+    public string root => folder.root!;
+    public EngineHost host => game.host;
+    public CaptureLogSink log => game.log;
 
     /// <summary>Writes <paramref name="text"/> as the file of <paramref name="resourcePath"/> with <paramref name="extension"/>.</summary>
     public RenderContent Write(string resourcePath, string text, string extension = ".json")
     {
-        var path = Path.Combine(root, resourcePath + extension);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        Resources.UnloadAll();
+        folder.Write(resourcePath, text, extension);
         return this;
     }
 
@@ -47,16 +40,9 @@ public sealed class RenderContent : IDisposable
         return Write($"{VertexFilter.FILTERS_FOLDER}/{name}Filter", $"{{ \"$class\": \"VertexFilterSettings\", {fields} }}");
     }
 
-    public IEnumerable<string> Errors => log.Messages(LogLevel.Error);
-    public IEnumerable<string> Warnings => log.Messages(LogLevel.Warning);
+    public IEnumerable<string> Errors => game.Errors;
+    public IEnumerable<string> Warnings => game.Warnings;
 
-    public void Dispose()
-    {
-        Resources.UnloadAll();
-        ContentRoot.Override(null);
-        Debug.SetSinks(new ConsoleLogSink());
-        // The rules cache and the resource root go with the host.
-        host.Dispose();
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
+    // The rules cache and the resource root go with the host.
+    public void Dispose() => game.Dispose();
 }

@@ -23,6 +23,8 @@ public sealed class SaveFileBuilder
     public int weapons = 6;
     public int[] upgrades = { 1, 2, 3, 4 };
     public ulong games = 77;
+    /// <summary>Append the integrity check after the trailing magic, as this build writes it; off: an older build's record.</summary>
+    public bool check;
 
     /// <summary>Level i: unlocked while i &lt;= 10, stars i % 4, index i.</summary>
     public static (bool unlocked, int stars, int index) Level(int i) => (i <= 10, i % 4, i);
@@ -66,6 +68,13 @@ public sealed class SaveFileBuilder
         if (minor >= 6) w.Write(games);
         w.Write(trailingMagic);
         w.Flush();
+        if (check)
+        {
+            var digest = System.Security.Cryptography.SHA256.HashData(m.ToArray());
+            w.Write(GameData.CHECK_NONCE);
+            w.Write(digest);
+            w.Flush();
+        }
         return m.ToArray();
     }
 
