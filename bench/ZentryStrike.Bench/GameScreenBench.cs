@@ -32,6 +32,9 @@ public static class GameScreenBench
         Console.WriteLine($"  median frame, with / without: {a / Math.Max(b, 1e-9):F3}x; the display adds {a - b:F4} ms per frame " +
                           $"and {bytesA - bytesB:F0} bytes per frame (goal: under 0.1 ms and 0 B)");
         Console.WriteLine($"  steady frames (median bytes in a frame): with {MedianBytes(shown)}, without {MedianBytes(bare)}");
+        Console.WriteLine("  sampled allocations with the display (about one sample per 100 KB):");
+        foreach (var (type, n) in shown.sampled.OrderByDescending(kv => kv.Value).Take(8))
+            Console.WriteLine($"    {n,4}  {type}");
     }
 
     // The round with the lower median: the machine is shared, the slower round is the one something else slowed.

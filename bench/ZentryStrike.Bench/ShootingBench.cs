@@ -58,6 +58,8 @@ public static class ShootingBench
         var dataDir = Path.Combine(Path.GetTempPath(), "zs-bench-" + Guid.NewGuid().ToString("N"));
         AppPaths.Override(dataDir);
         PlayerPrefs.Reload();
+        // A player who answered the privacy prompt on an earlier run: nothing covers the level.
+        PlayerPrefs.SetInt(QXCore.GdprService.CONSENT_KEY, 1);
         Debug.SetSinks();
         Resources.UnloadAll();
         var run = new Run();

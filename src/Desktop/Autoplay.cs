@@ -63,7 +63,8 @@ internal sealed class Autoplay
         var moment = headshot.Due(kills?[(int)KillType.Headshot] ?? 0)
                      ?? barrel.Due(kills?[(int)KillType.Barrel] ?? 0)
                      ?? splash.Due(WaterRipplePool.instance is { } water && water ? water.splashCount : 0)
-                     ?? panels.Due(screen?.currencyRewards is { } c && c && c.doublerButtonObject is { } offer && offer.activeInHierarchy)
+                     ?? panels.Due(screen?.currencyRewards is { } c && c && c.doublerButtonObject is { } offer && offer.activeInHierarchy
+                                   && QXCore.Umbrella.Overlay is null)
                      ?? sponsor.Due(QXCore.Umbrella.Ads.IsAdShowing())
                      ?? coins.Due(ZentryStrike.Game.Economy.CoinBlinger.instance is { activeCoins: > 0 })
                      ?? retry.Due(screen?.retrySection is { } r && r && r.retryButton is { } b && b.gameObject.activeInHierarchy);

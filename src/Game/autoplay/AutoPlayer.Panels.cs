@@ -14,6 +14,8 @@ public sealed partial class AutoPlayer
     public float takeOfferChance = 0.5f;
     /// <summary>Real seconds a button must have been in view before it is tapped (a person reads it first).</summary>
     public float readSeconds = 0.35f;
+    /// <summary>Real seconds an offer (its panel's cards coming in) is looked at before it is taken or declined.</summary>
+    public float offerReadSeconds = 1.2f;
     /// <summary>Real seconds between one tap and the next look at the panels.</summary>
     public float pauseBetweenTaps = 0.3f;
 
@@ -26,6 +28,7 @@ public sealed partial class AutoPlayer
     // The draw for the offer now on show, made once per showing; cleared when its panel goes.
     [NonSerialized] bool? takeThisOffer;
     [NonSerialized] GameObject? offerPanel;
+    [NonSerialized] Selectable? considering;
 
     /// <summary>The level ended (won or lost): from here the panels are tapped through.</summary>
     void EnterPanels()
@@ -94,7 +97,7 @@ public sealed partial class AutoPlayer
     {
         if (screen.retrySection is { } retry && retry && retry.gameObject.activeInHierarchy)
         {
-            if (Offer(retry.gameObject, retry.reviveButton) is { } revive) return revive;
+            if (Offer(retry.gameObject, retry.reviveButton) is { } revive) return Considered(revive);
             return Shown(retry.retryButton);
         }
         if (screen.hostageSection is { } hostage && hostage && hostage.gameObject.activeInHierarchy)
@@ -102,7 +105,7 @@ public sealed partial class AutoPlayer
         if (screen.currencyRewards is { } coins && coins && coins.gameObject.activeInHierarchy && !coins.completed)
         {
             var multiply = Shown(coins.tripplerButton) ?? Shown(coins.doublerButton);
-            if (multiply is not null && Offer(coins.gameObject, multiply) is { } take) return take;
+            if (multiply is not null && Offer(coins.gameObject, multiply) is { } take) return Considered(take);
             if (Shown(coins.declineButton) is { } decline) return decline;
             if (Shown(screen.accoladeSection?.continueButton) is { } cont) return cont;
             return null;
@@ -137,6 +140,13 @@ public sealed partial class AutoPlayer
         return takeThisOffer == true ? offer : null;
     }
 
+    // An offer taken is tapped only after the longer look an offer gets.
+    Selectable? Considered(Selectable offer)
+    {
+        considering = offer;
+        return offer;
+    }
+
     static Selectable? Shown(Selectable? s) =>
         s is not null && s && s.gameObject.activeInHierarchy && s.IsInteractable() ? s : null;
 
@@ -149,7 +159,7 @@ public sealed partial class AutoPlayer
             seenSince = now;
             return;
         }
-        if (now - seenSince < readSeconds) return;
+        if (now - seenSince < (ReferenceEquals(button, considering) ? offerReadSeconds : readSeconds)) return;
         var rt = button.rectTransform;
         var r = rt.rect;
         var p = rt.TransformPoint(new Vector3(r.center.X, r.center.Y, 0f));

@@ -99,7 +99,10 @@ public sealed class CostumeBaker : Behaviour
         int k = 0;
         foreach (var source in used)
             foreach (var bone in source.bones)
+            {
                 mapped[k++] = ProcessBone(bone);
+                if (mapped[k - 1] == nullBone) WarnUnbound(bone, source);
+            }
 
         bodyRenderer.sharedMesh = baked;
         bodyRenderer.bones = mapped;
@@ -124,6 +127,18 @@ public sealed class CostumeBaker : Behaviour
             if (boneNameSet.Contains(child.name) && bones!.TryAdd(child.name, child)) boneList.Add(child);
             Collect(child);
         }
+    }
+
+    // Costume bones the skeleton lacks, each reported once a run (every character of a kind is baked alike).
+    static readonly HashSet<string> reportedBones = new(StringComparer.Ordinal);
+
+    static CostumeBaker() => EngineHost.RegisterStaticReset(reportedBones.Clear);
+
+    void WarnUnbound(Transform? bone, SkinnedMeshRenderer source)
+    {
+        string boneName = bone.IsAlive() ? bone!.name : "(missing)";
+        if (reportedBones.Add(prefab!.name + "/" + source.name + "/" + boneName))
+            Debug.LogWarning($"WARNING: costume \"{prefab.name}\", mesh \"{source.name}\": bone \"{boneName}\" is not in the skeleton of \"{name}\"; it follows the null bone.");
     }
 
     /// <summary>This character's bone of the same name as <paramref name="bone"/>, or <see cref="nullBone"/>.</summary>

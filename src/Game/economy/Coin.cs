@@ -16,6 +16,8 @@ public sealed class Coin : Behaviour
     /// <summary>Scale over the flight to the target (0..1).</summary>
     public AnimationCurve scaleCurve = AnimationCurve.Linear(0f, 1f, 1f, 0.4f);
     public Rigidbody? rbody;
+    /// <summary>What shrinks on the way (the coin's look); its collider keeps its size, so the body is never rebuilt.</summary>
+    public Transform? visual;
     /// <summary>Seconds of game time this life has lasted (kept up to date at its steps).</summary>
     [NonSerialized] public float lifeTime;
 
@@ -27,16 +29,17 @@ public sealed class Coin : Behaviour
     protected override void Awake()
     {
         if (!rbody) rbody = GetComponent<Rigidbody>();
+        if (!visual) visual = transform;
     }
 
     protected override void OnEnable()
     {
         if (!scaleKnown)
         {
-            restScale = transform.localScale;
+            restScale = visual!.localScale;
             scaleKnown = true;
         }
-        transform.localScale = restScale;
+        visual!.localScale = restScale;
         lifeTime = 0f;
         if (pooled) StartCoroutine(Life());
     }
@@ -57,12 +60,12 @@ public sealed class Coin : Behaviour
         {
             float k = t / duration;
             transform.position = Vector3.Lerp(start, target.position, ejector.moveCurve.Evaluate(k));
-            transform.localScale = restScale * scaleCurve.Evaluate(k);
+            visual!.localScale = restScale * scaleCurve.Evaluate(k);
             yield return null;
             lifeTime += Time.deltaTime;
         }
         transform.position = target.position;
-        transform.localScale = Vector3.Zero;
+        visual!.localScale = Vector3.Zero;
         Arrive();
     }
 

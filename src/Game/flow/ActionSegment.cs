@@ -46,6 +46,10 @@ public sealed class ActionSegment : Behaviour
 
     protected override void Awake() => Initialise();
 
+    // The run's links join each level to the next; a segment that goes must not keep the rest of the run
+    // (and every level after it) reachable.
+    protected override void OnDestroy() => nextActionSegment = null;
+
     /// <summary>The at-creation set-up; runs once, from the level (segments of unchosen branches may never wake).</summary>
     internal void Initialise()
     {

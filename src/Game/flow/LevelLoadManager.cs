@@ -213,6 +213,8 @@ public sealed partial class LevelLoadManager : Behaviour
     public void CleanUpPreviousLevel(bool reset)
     {
         if (ZentryStrike.Game.Characters.EnemyPoolManager.instance is { } pool && pool) pool.CleanUpEnemies();
+        // The hostage knows its spawn point, and so the whole level: it goes with the level.
+        if (GameManager.instance is { } gm && gm) gm.currentHostage = null;
         if (currentLevel.IsAlive()) Destroy(currentLevel.gameObject);
         currentLevel = null;
         if (reset && currentIntermission.IsAlive())

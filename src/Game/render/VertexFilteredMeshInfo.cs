@@ -136,6 +136,9 @@ public sealed class VertexFilteredMeshInfo
         var readNormals = (channels & VertexChannels.Normals) != 0 ? ReadVector3Array(bin, vertexCount) : Array.Empty<Vector3>();
         var readUvs = (channels & VertexChannels.UVs) != 0 ? ReadVector2Array(bin, vertexCount) : Array.Empty<Vector2>();
         if (bin.ReadUInt32() != CheckValue(indexCount, vertexCount, channels)) return false;
+        // A NaN or infinite vertex from a damaged file would reach the drawing and the physics; bake again instead.
+        if (!Finite(MemoryMarshal.Cast<Vector3, float>(readPositions.AsSpan())) || !Finite(MemoryMarshal.Cast<Vector3, float>(readNormals.AsSpan()))
+            || !Finite(MemoryMarshal.Cast<Vector2, float>(readUvs.AsSpan()))) return false;
 
         name = readName;
         indicies = indices;
@@ -143,6 +146,13 @@ public sealed class VertexFilteredMeshInfo
         colors = readColors;
         normals = readNormals;
         uvs = readUvs;
+        return true;
+    }
+
+    static bool Finite(ReadOnlySpan<float> values)
+    {
+        foreach (float v in values)
+            if (!float.IsFinite(v)) return false;
         return true;
     }
 

@@ -308,12 +308,16 @@ public sealed partial class Gun : Behaviour
     static readonly ClipSize DefaultClipSize = new();
     static readonly ReloadSpeed DefaultReloadSpeed = new();
 
-    /// <summary>Bullets per clip: the weapon's clip plus the clip-size upgrade.</summary>
+    /// <summary>
+    /// Bullets per clip: the weapon's clip plus the clip-size upgrade. Worked out wide and kept within 0 and the
+    /// largest int, so a huge upgrade level gives a huge clip, not a negative one.
+    /// </summary>
     public int GetClipSize()
     {
         int baseSize = gunData.IsAlive() ? gunData.clipSize : 0;
         int increase = (GameManager.TarvoGameSettings?.gameplaySettings.upgradeSettings.clipSize ?? DefaultClipSize).clipIncrease;
-        return baseSize + (GameData.IsLoaded() ? GameData.GetClipSizeLevel() : 0) * increase;
+        long size = baseSize + (long)(GameData.IsLoaded() ? GameData.GetClipSizeLevel() : 0) * increase;
+        return (int)Math.Clamp(size, 0L, int.MaxValue);
     }
 
     /// <summary>

@@ -210,6 +210,8 @@ public sealed partial class GameScreen : UIScreen
         if (bonusLevelPopupSection) bonusLevelPopupSection!.ResetState();
         if (GunPreviewSystem.instance.IsAlive()) GunPreviewSystem.instance.Display(false, true);
         if (tapToPlayParent) tapToPlayParent!.SetActive(false);
+        // The flash's tween starts over full when the screen is shown again: it waits hidden for the next hit.
+        if (hurtEffect) hurtEffect!.SetActive(false);
         if (trialWeaponPopupSection) trialWeaponPopupSection!.ResetState();
         adWatched = false;
         TurnAdButtonsOff();

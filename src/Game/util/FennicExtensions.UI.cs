@@ -70,38 +70,10 @@ public static partial class FennicExtensions
     /// <paramref name="position"/>, a point in the content's own space, in the middle of the view, clamped to the
     /// content's ends. An axis whose content fits the view keeps its current position.
     /// </summary>
-    public static Vector2 GetContentScrollPositionTarget(this ScrollRect scrollRect, Vector2 position)
-    {
-        var current = scrollRect.normalizedPosition;
-        var content = scrollRect.content;
-        if (content is null) return current;
-        var view = scrollRect.viewport ?? scrollRect.rectTransform;
-        var toView = view.worldToLocalMatrix;
-        var corners = new Vector3[4];
-        content.GetWorldCorners(corners);
-        var cmin = new Vector2(float.MaxValue);
-        var cmax = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = Vector3.Transform(c, toView);
-            cmin = Vector2.Min(cmin, new Vector2(p.X, p.Y));
-            cmax = Vector2.Max(cmax, new Vector2(p.X, p.Y));
-        }
-        var point = Vector3.Transform(content.TransformPoint(new Vector3(position, 0f)), toView);
-        var v = view.rect;
-        // Centring the point moves the content's low edge to cmin + (centre - point); the normalised position
-        // is how far the view's low edge then sits into the part of the content that does not fit.
-        var hidden = (cmax - cmin) - v.size;
-        var wantedMin = cmin + (v.center - new Vector2(point.X, point.Y));
-        float Axis(int i, float now)
-        {
-            float h = i == 0 ? hidden.X : hidden.Y;
-            if (!(h > 0f)) return now;
-            float n = ((i == 0 ? v.xMin - wantedMin.X : v.yMin - wantedMin.Y)) / h;
-            return Mathf.Clamp01(n);
-        }
-        return new Vector2(Axis(0, current.X), Axis(1, current.Y));
-    }
+    public static Vector2 GetContentScrollPositionTarget(this ScrollRect scrollRect, Vector2 position) =>
+        scrollRect.content is { } content
+            ? scrollRect.NormalizedPositionCentring(content.TransformPoint(new Vector3(position, 0f)))
+            : scrollRect.normalizedPosition;
 
     /// <summary>Scrolls so that <paramref name="position"/> (content space) is in the middle of the view, clamped to the content; stops any fling.</summary>
     public static void CenterOn(this ScrollRect scrollRect, Vector2 position)

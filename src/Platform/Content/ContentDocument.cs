@@ -50,6 +50,9 @@ public sealed class ContentDocument
     /// <summary>An error at <paramref name="field"/> of this file (and of the current node, inside templates).</summary>
     public ContentException Error(string? field, string detail) => new(FileName, node, field, detail);
 
+    /// <summary>How a message names <paramref name="field"/> of this file: "content/X.json: node 'Root', field 'f'".</summary>
+    public string Where(string? field) => ContentException.Where(FileName, node, field);
+
     /// <summary>
     /// Reads one value as <typeparamref name="T"/> with the rules every content field follows: numbers, bools,
     /// strings, enums by name, vectors as arrays, colours, arrays, lists, [Serializable] classes, and assets by

@@ -27,11 +27,13 @@ public sealed class ContentException : Exception
     /// <summary>What is wrong, without the location.</summary>
     public string Detail { get; }
 
-    static string Format(string file, string? node, string? field, string detail)
+    static string Format(string file, string? node, string? field, string detail) => $"{Where(file, node, field)}: {detail}";
+
+    internal static string Where(string file, string? node, string? field)
     {
         var where = file;
         if (node is not null) where += $": node '{node}'";
         if (field is not null) where += node is null ? $": field '{field}'" : $", field '{field}'";
-        return $"{where}: {detail}";
+        return where;
     }
 }

@@ -2,7 +2,9 @@ namespace ZentryStrike.Platform.Content;
 
 /// <summary>
 /// The content folder's loadable files by resource path (no extension, any case), listed once per root.
-/// Only files under the root are listed, so a lookup can never reach outside it.
+/// Only files under the root are listed, so a lookup can never reach outside it; a file reached through a
+/// link (to the file, or to a folder on its way) counts only when the link leads back inside the root, and
+/// one that leads out is left out with a warning.
 /// </summary>
 internal sealed class ContentIndex
 {
@@ -29,11 +31,17 @@ internal sealed class ContentIndex
             IgnoreInaccessible = true,
             AttributesToSkip = FileAttributes.Hidden | FileAttributes.System,
         };
+        var realRoot = RealPath(Path.GetFullPath(root)) ?? Path.GetFullPath(root);
         foreach (var file in Directory.EnumerateFiles(root, "*", options))
         {
             var ext = Path.GetExtension(file).ToLowerInvariant();
             if (Array.IndexOf(Extensions, ext) < 0) continue;
             var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (LeadsOutside(Path.GetFullPath(file), realRoot) is { } target)
+            {
+                Core.Debug.LogWarning($"WARNING: content/{rel} is a link that leads outside the content folder (to {target}); it is not loaded.");
+                continue;
+            }
             var resourcePath = rel[..^ext.Length];
             if (!byPath.TryGetValue(resourcePath, out var list))
             {
@@ -52,6 +60,45 @@ internal sealed class ContentIndex
                 return c != 0 ? c : string.CompareOrdinal(a.RelativeFile, b.RelativeFile);
             });
         }
+    }
+
+    /// <summary>Where <paramref name="file"/> really is when that is outside <paramref name="realRoot"/>, else null.</summary>
+    static string? LeadsOutside(string file, string realRoot)
+    {
+        var real = RealPath(file);
+        if (real is null) return "a link that cannot be followed";
+        var prefix = realRoot.EndsWith(Path.DirectorySeparatorChar) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+        return real.StartsWith(prefix, StringComparison.Ordinal) ? null : real;
+    }
+
+    /// <summary>
+    /// <paramref name="path"/> with every link on it followed, component by component (the platform keeps
+    /// no such call); null when the links go round in a loop.
+    /// </summary>
+    static string? RealPath(string path)
+    {
+        var root = Path.GetPathRoot(path) ?? "";
+        var parts = new List<string>(path[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+        var done = root;
+        for (int i = 0, follows = 0; i < parts.Count; i++)
+        {
+            var next = Path.Combine(done, parts[i]);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget is not { } target)
+            {
+                done = next;
+                continue;
+            }
+            if (++follows > 40) return null;
+            // The link's target, then the rest of the path, read again from the start.
+            var resolved = Path.GetFullPath(Path.IsPathRooted(target) ? target : Path.Combine(done, target));
+            var rest = parts.Skip(i + 1);
+            root = Path.GetPathRoot(resolved) ?? "";
+            parts = resolved[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Concat(rest).ToList();
+            done = root;
+            i = -1;
+        }
+        return done;
     }
 
     /// <summary>The file for a resource path: text loads prefer .txt and .bytes over .json, other loads the reverse.</summary>

@@ -16,6 +16,8 @@ internal static class MaterialReader
         string At(string key) => prefix.Length == 0 ? key : prefix + "." + key;
         var m = new Material { name = doc.DefaultName };
         doc.ReadFields(m, obj, prefix, handled);
+        // A typo in the name is told with the file and field; the material still loads, drawn the default way.
+        if (!ShadingModel.IsKnown(m.shaderName)) ShadingModel.Unknown(m.shaderName, doc.Where(At("shaderName")));
         if (obj.TryGetProperty("name", out var name)) m.name = doc.Read<string>(name, At("name")) ?? m.name;
         if (obj.TryGetProperty("floats", out var floats))
             foreach (var (key, value) in doc.Read<Dictionary<string, float>>(floats, At("floats"))) m.SetFloat(key, value);

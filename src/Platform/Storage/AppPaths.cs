@@ -73,14 +73,7 @@ public static class AppPaths
         // Making the whole path would make a home folder too; that is the player's to set up, not the game's.
         if (dataHome is not null && !Directory.Exists(dataHome))
             return $"the home folder \"{dataHome}\" (HOME) does not exist, so \"{data}\" cannot be made; set HOME or XDG_DATA_HOME";
-        try
-        {
-            Directory.CreateDirectory(data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return $"the folder \"{data}\" cannot be made ({FileOnTheWay(data) ?? e.Message})";
-        }
+        if (Make(data) is { } notMade) return notMade;
         var probe = Path.Combine(data, $".write-test-{Environment.ProcessId}");
         try
         {
@@ -91,17 +84,24 @@ public static class AppPaths
         {
             return $"nothing can be written in \"{data}\" ({e.Message})";
         }
-        try
-        {
-            Directory.CreateDirectory(cache);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return $"the folder \"{cache}\" cannot be made ({FileOnTheWay(cache) ?? e.Message})";
-        }
+        if (Make(cache) is { } cacheNotMade) return cacheNotMade;
         ensuredData = data;
         ensuredCache = cache;
         return null;
+    }
+
+    // Null when the folder is there or was made; else why not.
+    static string? Make(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"the folder \"{dir}\" cannot be made ({FileOnTheWay(dir) ?? e.Message})";
+        }
     }
 
     // "X is a file, not a folder" for the first part of the path that is a file, or null.

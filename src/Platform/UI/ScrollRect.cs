@@ -151,6 +151,29 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         SetContentPosition(ap);
     }
 
+    /// <summary>
+    /// The <see cref="normalizedPosition"/> that brings <paramref name="worldPoint"/> to the middle of the view,
+    /// clamped to the content's ends. An axis whose content fits inside the view keeps its current position.
+    /// </summary>
+    public Vector2 NormalizedPositionCentring(Vector3 worldPoint)
+    {
+        var current = normalizedPosition;
+        if (content is null) return current;
+        var (vmin, vmax) = ViewBounds();
+        var (cmin, cmax) = ContentBounds();
+        var p = Vector3.Transform(worldPoint, View.worldToLocalMatrix);
+        // Centring moves the content by (view centre - point); the position is how far the view's low edge then
+        // sits into the part of the content that does not fit.
+        var wantedMin = cmin + ((vmin + vmax) * 0.5f - new Vector2(p.X, p.Y));
+        var hidden = (cmax - cmin) - (vmax - vmin);
+        float Centred(int axis, float now)
+        {
+            float h = Axis(hidden, axis);
+            return h > 0f ? Mathf.Clamp01((Axis(vmin, axis) - Axis(wantedMin, axis)) / h) : now;
+        }
+        return new Vector2(Centred(0, current.X), Centred(1, current.Y));
+    }
+
     static float Axis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 
     float ParentScale(int axis)

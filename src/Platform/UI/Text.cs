@@ -25,7 +25,8 @@ public class Text : Graphic, ILayoutElement
     public int resizeTextMaxSize = 40;
 
     [NonSerialized] readonly List<TextLayout.Line> lines = new();
-    [NonSerialized] object? layoutKey;
+    // What the last layout was made from; typed, so comparing it each frame boxes nothing.
+    [NonSerialized] (string text, TextLayout.Settings settings, Rect rect, float ppu, ITextMeasurer measurer)? layoutKey;
     [NonSerialized] int usedSize;
 
     /// <summary>The font size of the last layout (the best-fit result when best fit is on).</summary>
@@ -63,7 +64,7 @@ public class Text : Graphic, ILayoutElement
         float ppu = PixelsPerUnit();
         var measurer = TextMeasure.current;
         var key = (text, s, r, ppu, measurer);
-        if (layoutKey is not null && layoutKey.Equals(key)) return;
+        if (layoutKey is { } last && last.Equals(key)) return;
         layoutKey = key;
         usedSize = TextLayout.Layout(text, s, r, ppu, measurer, lines);
     }

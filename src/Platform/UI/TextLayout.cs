@@ -23,7 +23,7 @@ internal static class TextLayout
         lines.Clear();
         if (string.IsNullOrEmpty(text) || !(pixelsPerUnit > 0f)) return s.fontSize;
         int size = System.Math.Max(1, s.fontSize);
-        var raw = new List<string>();
+        var raw = Scratch();
         if (s.bestFit)
         {
             int lo = System.Math.Max(1, System.Math.Min(s.minSize, s.maxSize)), hi = System.Math.Max(lo, s.maxSize);
@@ -73,7 +73,7 @@ internal static class TextLayout
     {
         if (string.IsNullOrEmpty(text) || !(pixelsPerUnit > 0f)) return Vector2.Zero;
         int px = PixelSize(System.Math.Max(1, s.fontSize), pixelsPerUnit);
-        var raw = new List<string>();
+        var raw = Scratch();
         Break(text, s with { horizontal = HorizontalWrapMode.Overflow }, px, float.MaxValue, measurer, raw, out _);
         float w = 0f;
         foreach (var l in raw) w = MathF.Max(w, measurer.Measure(s.font, s.style, px, l));
@@ -82,6 +82,11 @@ internal static class TextLayout
         float advance = height * (float.IsFinite(s.lineSpacing) ? s.lineSpacing : 1f);
         return new Vector2(w / pixelsPerUnit, raw.Count == 0 ? 0f : (raw.Count - 1) * advance + height);
     }
+
+    // The broken lines of one layout, reused: the interface lays out on the main thread, one text at a time.
+    [ThreadStatic] static List<string>? scratch;
+
+    static List<string> Scratch() => scratch ??= new List<string>();
 
     public static int PixelSize(int fontSize, float pixelsPerUnit) => System.Math.Max(1, (int)MathF.Round(fontSize * pixelsPerUnit));
 
@@ -100,44 +105,68 @@ internal static class TextLayout
         return true;
     }
 
-    /// <summary>Splits into lines at new lines and, when wrapping, at spaces (or inside a word too long for a line).</summary>
+    /// <summary>
+    /// Splits into lines at new lines ("\r\n" counts as one) and, when wrapping, at spaces (or inside a word too long
+    /// for a line); spaces at the start of a wrapped line are dropped. Works on spans of the text and adds the text
+    /// itself when it is one line, so laying out a short label again (a scale tween) allocates nothing.
+    /// </summary>
     static void Break(string text, in Settings s, int px, float maxWidthPx, ITextMeasurer m, List<string> lines, out bool splitWord)
     {
         lines.Clear();
         splitWord = false;
-        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        bool wrap = s.horizontal != HorizontalWrapMode.Overflow && maxWidthPx > 0f;
+        for (int start = 0; ; )
         {
-            if (s.horizontal == HorizontalWrapMode.Overflow || maxWidthPx <= 0f)
-            {
-                lines.Add(para);
-                continue;
-            }
-            var current = "";
-            foreach (var word in para.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (m.Measure(s.font, s.style, px, candidate) <= maxWidthPx + 0.01f)
-                {
-                    current = candidate;
-                    continue;
-                }
-                if (current.Length > 0)
-                {
-                    lines.Add(current);
-                    current = "";
-                }
-                var rest = word;
-                while (rest.Length > 0 && m.Measure(s.font, s.style, px, rest) > maxWidthPx + 0.01f)
-                {
-                    int n = 1;
-                    while (n < rest.Length && m.Measure(s.font, s.style, px, rest.AsSpan(0, n + 1)) <= maxWidthPx + 0.01f) n++;
-                    lines.Add(rest[..n]);
-                    rest = rest[n..];
-                    splitWord = true;
-                }
-                current = rest;
-            }
-            lines.Add(current);
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            if (nl >= 0 && end > start && text[end - 1] == '\r') end--;
+            if (wrap) BreakParagraph(text, start, end, s, px, maxWidthPx, m, lines, ref splitWord);
+            else lines.Add(Slice(text, start, end));
+            if (nl < 0) return;
+            start = nl + 1;
         }
     }
+
+    // One paragraph [start, end) of the text, words split at each single space.
+    static void BreakParagraph(string text, int start, int end, in Settings s, int px, float maxWidthPx, ITextMeasurer m,
+        List<string> lines, ref bool splitWord)
+    {
+        float limit = maxWidthPx + 0.01f;
+        int lineStart = start, lineEnd = start;   // the line so far; empty while lineEnd == lineStart and none begun
+        bool begun = false;
+        for (int wordStart = start; wordStart <= end; )
+        {
+            int space = text.IndexOf(' ', wordStart, end - wordStart);
+            int wordEnd = space < 0 ? end : space;
+            int candidateStart = begun ? lineStart : wordStart;
+            if (m.Measure(s.font, s.style, px, text.AsSpan(candidateStart, wordEnd - candidateStart)) <= limit)
+            {
+                lineStart = candidateStart;
+                lineEnd = wordEnd;
+                begun = begun || wordEnd > wordStart;
+            }
+            else
+            {
+                if (begun) lines.Add(Slice(text, lineStart, lineEnd));
+                int rest = wordStart;
+                while (rest < wordEnd && m.Measure(s.font, s.style, px, text.AsSpan(rest, wordEnd - rest)) > limit)
+                {
+                    int n = 1;
+                    while (n < wordEnd - rest && m.Measure(s.font, s.style, px, text.AsSpan(rest, n + 1)) <= limit) n++;
+                    lines.Add(text.Substring(rest, n));
+                    rest += n;
+                    splitWord = true;
+                }
+                lineStart = rest;
+                lineEnd = wordEnd;
+                begun = wordEnd > rest;
+            }
+            if (space < 0) break;
+            wordStart = space + 1;
+        }
+        lines.Add(begun ? Slice(text, lineStart, lineEnd) : "");
+    }
+
+    static string Slice(string text, int start, int end) =>
+        start == 0 && end == text.Length ? text : text.Substring(start, end - start);
 }

@@ -106,8 +106,9 @@ internal sealed class UIDrawBuilder
         Color32 colour = Tint(g.color, Multiplier(g, state));
         bool clipped = state.clipped && g.maskable;
         int first = list.lineList.Count;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)   // by index: an interface's enumerator would be boxed each frame
         {
+            var line = lines[i];
             var p = Vector3.Transform(new Vector3(line.x, line.top, 0f), m);
             var l = new UITextLine(line.text, new Vector2(p.X, p.Y), line.height * tall, line.width * across, rotation, colour,
                 g.font ?? Font.Default, g.fontStyle);

@@ -97,6 +97,10 @@ public class CostumeBakerTests
         Assert.Equal("Test", b.baker.prefab!.name);
         Assert.Null(b.baker.ProcessBone("Tail"));
         Assert.Same(b.head, b.baker.ProcessBone("Head"));
+        // The bone the skeleton lacks is told once, however many characters are baked alike.
+        b.baker.BakeCostume("Costumes/Test", null);
+        var warning = Assert.Single(b.game.Warnings, w => w.Contains("is not in the skeleton"));
+        Assert.Contains("costume \"Test\", mesh \"MESH_Torso\": bone \"Tail\"", warning);
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using ZentryStrike.Game.Autoplay;
-using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Storage;
@@ -12,25 +10,10 @@ namespace ZentryStrike.Game.Tests.Regression;
 /// </summary>
 public sealed class BadSettingsTests : IDisposable
 {
-    readonly GameFixture f = new();
+    readonly ShippedGame shipped = new();
+    GameFixture f => shipped.game;
 
-    public BadSettingsTests()
-    {
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
-        WeaponDatabase.Link();
-    }
-
-    public void Dispose()
-    {
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        WeaponDatabase.instance = null;
-        f.Dispose();
-    }
+    public void Dispose() => shipped.Dispose();
 
     void WriteSensitivity(string number)
     {
@@ -61,10 +44,9 @@ public sealed class BadSettingsTests : IDisposable
     public void HugeSensitivity_TheAutomaticPlayerStillWinsALevel(string stored)
     {
         WriteSensitivity(stored);
-        GameBoot.Start(skipSplash: true, level: 0);
-        var player = AutoPlayer.Create(1);
+        var player = shipped.Start(1);
 
-        bool done = f.StepUntil(() => player.finished, 300 * 20, 1f / 20f);
+        bool done = shipped.PlayUntilFinished(player, 1);
 
         var errors = f.log.Messages(LogLevel.Error).ToArray();
         Assert.True(done, $"won {player.levelsWon}; " + string.Join(" | ", errors.Take(5)));

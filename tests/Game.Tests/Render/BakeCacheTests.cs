@@ -88,6 +88,9 @@ public sealed class BakeCacheTests : IDisposable
         { "an index past the vertices", b => { var c = (byte[])b.Clone(); c[18] = 9; return c; } },
         { "not a record", b => { var c = (byte[])b.Clone(); c[0] = 0; return c; } },
         { "counts larger than the stream", b => { var c = (byte[])b.Clone(); c[8] = 200; return c; } },
+        // The check value covers the sizes, not the numbers: a NaN vertex must be caught on its own.
+        { "a vertex that is not a number", b => { var c = (byte[])b.Clone(); BitConverter.GetBytes(float.NaN).CopyTo(c, 24); return c; } },
+        { "an infinite vertex", b => { var c = (byte[])b.Clone(); BitConverter.GetBytes(float.PositiveInfinity).CopyTo(c, 32); return c; } },
     };
 
     [Theory]

@@ -332,9 +332,12 @@ public sealed class GunTests : IDisposable
     [InlineData(0, 0, 8)]
     [InlineData(3, 0, 11)]
     [InlineData(3, 2, 14)]
+    [InlineData(int.MaxValue, 0, int.MaxValue)] // a damaged or edited level saturates instead of wrapping negative
+    [InlineData(int.MaxValue, 3, int.MaxValue)]
+    [InlineData(3, -5, 0)]
     public void GetClipSize_AddsTheUpgradeLevelTimesTheIncrease(int level, int extraIncrease, int expected)
     {
-        if (extraIncrease > 0) w.game.WithSettings(s => s.gameplaySettings.upgradeSettings.clipSize.clipIncrease = extraIncrease);
+        if (extraIncrease != 0) w.game.WithSettings(s => s.gameplaySettings.upgradeSettings.clipSize.clipIncrease = extraIncrease);
         GameData.current.upgradeSaveData.clipSizeLevel = level;
         Assert.Equal(expected, w.gun.GetClipSize());
     }

@@ -65,6 +65,15 @@ public sealed class GameScreenTests
         Assert.True(GameScreenRig.Shown(r.screen.hurtEffect));
         Assert.Equal("2", r.screen.healthLeftText.text);
         Assert.False(r.screen.intermissionActive);
+        var flash = r.screen.hurtEffect!.GetComponent<ZentryStrike.Platform.UI.CanvasGroup>()!;
+        r.Seconds(1f);
+        Assert.Equal(0f, flash.alpha, 3);
+
+        // The screen hidden and shown again for the next level: no red left over.
+        r.screen.gameObject.SetActive(false);
+        r.screen.gameObject.SetActive(true);
+        r.screen.ResetState();
+        Assert.False(GameScreenRig.Shown(r.screen.hurtEffect));
     }
 
     [Fact]

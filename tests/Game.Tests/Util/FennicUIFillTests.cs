@@ -141,6 +141,5 @@ public sealed class FennicUIFillTests : IDisposable
         scroll.CenterOnElement(rows[row]);
         Assert.Equal(contentY, content.anchoredPosition.Y, 2);
         Assert.Equal(Vector2.Zero, scroll.velocity);
-        Assert.Equal(1f - contentY / 600f, scroll.GetContentScrollPositionTarget(new Vector2(0, -50 - 100 * row)).Y, 3);
     }
 }

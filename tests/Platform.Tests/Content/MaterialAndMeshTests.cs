@@ -36,4 +36,24 @@ public class MaterialAndMeshTests
         Assert.Equal(new[] { new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), new Color32(0, 0, 255, 255) }, tri.colors32);
         Assert.All(tri.normals, n => Assert.Equal(-Vector3.UnitZ, n));
     }
+
+    [Fact]
+    public void UnknownShaderName_IsToldOnce_WithTheFileAndField_AndDrawsAsVertexLit()
+    {
+        using var host = new EngineHost();
+        using var content = ContentFixture.Temp();
+        content.Write("Materials/Typo.json", """{ "$kind": "material", "shaderName": "VertexLitt" }""");
+
+        var typo = Resources.Load<Material>("Materials/Typo")!;
+
+        Assert.Equal(ShadingModel.For(ShaderNames.VertexLit), typo.shading);
+        Assert.Equal(ShadingModel.For(ShaderNames.VertexLit), new Material { shaderName = "VertexLitt" }.shading);
+        var warning = Assert.Single(content.Log.Messages(LogLevel.Warning));
+        Assert.StartsWith("WARNING: content/Materials/Typo.json: field 'shaderName': unknown shader name \"VertexLitt\"", warning);
+
+        // Set by code, a name is told the first time it is drawn.
+        Assert.Equal(ShadingModel.For(ShaderNames.VertexLit), new Material { shaderName = "Toon" }.shading);
+        Assert.Equal(2, content.Log.Messages(LogLevel.Warning).Count());
+        Assert.Contains("unknown shader name \"Toon\"", content.Log.Messages(LogLevel.Warning).Last());
+    }
 }

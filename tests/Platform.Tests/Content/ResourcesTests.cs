@@ -84,6 +84,34 @@ public class ResourcesTests
         Assert.All(errors, e => Assert.StartsWith($"Resources: refused \"{path}\" (", e));
     }
 
+    public enum Link { FileOut, FolderOut, FileInside, FolderInside }
+
+    [Theory]
+    [InlineData(Link.FileOut, false)]
+    [InlineData(Link.FolderOut, false)]
+    [InlineData(Link.FileInside, true)]
+    [InlineData(Link.FolderInside, true)]
+    public void LinkInsideTheContentFolder_IsFollowedOnlyWhenItStaysInside(Link link, bool loads)
+    {
+        using var host = new EngineHost();
+        using var content = ContentFixture.Temp();
+        var outside = Path.Combine(Path.GetDirectoryName(content.Root)!, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "key");
+        content.Write("Inside/secret.txt", "key");
+        var target = link is Link.FileOut or Link.FolderOut ? outside : Path.Combine(content.Root, "Inside");
+        if (link is Link.FileOut or Link.FileInside) File.CreateSymbolicLink(Path.Combine(content.Root, "secret.txt"), Path.Combine(target, "secret.txt"));
+        else Directory.CreateSymbolicLink(Path.Combine(content.Root, "Linked"), target);
+        Resources.UnloadAll();
+        string path = link is Link.FileOut or Link.FileInside ? "secret" : "Linked/secret";
+
+        var asset = Resources.Load<TextAsset>(path);
+
+        Assert.Equal(loads, asset is not null);
+        if (loads) Assert.Empty(content.Log.Lines);
+        else Assert.Contains("leads outside the content folder", Assert.Single(content.Log.Messages(LogLevel.Warning)));
+    }
+
     [Fact]
     public void LoadAll_Folder_ReturnsItsAssetsAndSubfoldersSortedByPath()
     {

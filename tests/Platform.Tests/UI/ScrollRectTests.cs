@@ -135,4 +135,18 @@ public class ScrollRectTests
             snapshot.scrollDelta = wheel;
         }
     }
+
+    [Theory]
+    [InlineData(-550f, 350f / 600f)]   // a point 550 below the list's top: the list moves up by 550 - 200
+    [InlineData(-50f, 0f)]             // near the top: as far up as the list goes
+    [InlineData(-990f, 1f)]            // near the bottom: as far down as it goes
+    public void NormalizedPositionCentring_BringsThePointToTheMiddle_ClampedToTheList(float contentY, float scrolled)
+    {
+        var (f, scroll, content) = Build(ScrollRect.MovementType.Clamped);
+        using var _ = f;
+        var point = content.TransformPoint(new Vector3(0f, contentY, 0f));
+        var target = scroll.NormalizedPositionCentring(point);
+        Assert.Equal(1f - scrolled, target.Y, 4);
+        Assert.Equal(scroll.horizontalNormalizedPosition, target.X);   // the list fits across: that axis stays
+    }
 }

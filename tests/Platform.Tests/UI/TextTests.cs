@@ -142,4 +142,29 @@ public class TextTests
     {
         public float Measure(Font font, FontStyle style, int pixelSize, ReadOnlySpan<char> text) => text.Length * pixelSize;
     }
+
+    [Theory]
+    [InlineData("+100")]
+    [InlineData("A WORD FROM OUR SPONSOR")]
+    public void ALabelLaidOutAgainAtAnotherScale_AllocatesNothing(string label)
+    {
+        // A scale tween on a label lays it out every frame; a short label that fits its line must not feed the collector.
+        var (f, text) = Build(label, 40, new Vector2(900, 100));
+        using var _ = f;
+        Assert.Equal(label, Assert.Single(text.layoutLines).text);
+        for (int i = 0; i < 3; i++)   // first runs warm up the measurer and the reusable lists
+        {
+            text.transform.localScale = new Vector3(1.1f + 0.01f * i, 1.1f + 0.01f * i, 1f);
+            Assert.Single(text.layoutLines);
+        }
+        int lines = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            text.transform.localScale = new Vector3(1f + 0.02f * i, 1f + 0.02f * i, 1f);
+            lines += text.layoutLines.Count;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, lines);
+    }
 }
