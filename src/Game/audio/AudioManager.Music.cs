@@ -91,14 +91,16 @@ public sealed partial class AudioManager
         }
     }
 
-    /// <summary>Makes the music of <paramref name="theme"/> ahead of time (clips are kept once made): its stems and ambience.</summary>
-    public static void PreloadMusic(LevelThemeSettings? theme)
+    /// <summary>
+    /// At start-up: every sound effect, then the music of each theme in level order (the ambiences after the
+    /// first), made on background threads from the cache or by synthesis, so that no level load waits for them.
+    /// </summary>
+    public static void PrepareSounds()
     {
-        if (theme is null) return;
-        int type = (int)theme.levelType;
-        string folder = type >= 0 && type < ThemeFolders.Length ? ThemeFolders[type] : "";
-        foreach (var stem in new[] { "STEM_01", "STEM_02", "STEM_03", "STEM_END" }) LoadStem(folder, stem);
-        if (!string.IsNullOrEmpty(theme.ambientClipName)) Resources.Load<AudioClip>("Ambience/" + theme.ambientClipName);
+        SoundBank.Prepare("Sounds");
+        SoundBank.Prepare("Music/" + ThemeFolders[0]);
+        SoundBank.Prepare(AMBIENCE_FOLDER);
+        for (int i = 1; i < ThemeFolders.Length; i++) SoundBank.Prepare("Music/" + ThemeFolders[i]);
     }
 
     static AudioClip? LoadStem(string folder, string stem) =>

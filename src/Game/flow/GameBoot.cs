@@ -34,9 +34,9 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// While the splash holds the switch back: loads the main scene's template and what its first level will
-    /// load (the level, the next one, the intermission between them and the level's music), so the switch only
-    /// builds from content already in memory and play follows the splash quickly.
+    /// While the splash holds the switch back: loads the main scene's template and what its first level will load
+    /// (the level, the next one, the intermission between them, the costumes; the sounds are made on threads of
+    /// their own), so the switch only builds from content already in memory and play follows the splash quickly.
     /// </summary>
     static void PrepareMain()
     {
@@ -78,6 +78,7 @@ public static class GameBoot
         }
         RegisterScenes();
         SetUpPhysicsLayers();
+        AccessibilitySettings.Load();
         startLevel = level;
         autoStart = true;
         SceneManager.sceneLoaded -= OnSceneLoaded;

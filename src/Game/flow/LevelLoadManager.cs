@@ -44,7 +44,7 @@ public sealed partial class LevelLoadManager : Behaviour
 
     /// <summary>
     /// Loads, without building, what <see cref="LoadLevelGeometry"/> will load for level <paramref name="levelIndex"/>
-    /// of <paramref name="db"/>: the level, the next one, the intermission between them and the level's music.
+    /// of <paramref name="db"/>: the level, the next one and the intermission between them.
     /// Loads are kept, so the build that follows finds them in memory.
     /// </summary>
     public static void Preload(LevelDatabase db, int levelIndex)
@@ -58,7 +58,6 @@ public sealed partial class LevelLoadManager : Behaviour
         if (level.IsAlive() && here.themeSettings.IsAlive() && next.themeSettings.IsAlive()
             && db.GetIntermission(here.themeSettings.levelType, next.themeSettings.levelType) is { } between)
             Resources.Load<Level>(INTERMISSIONS_FOLDER + between.prefabName);
-        AudioManager.PreloadMusic(here.themeSettings);
     }
 
     /// <summary>Builds level <paramref name="levelIndex"/> (clamped to the database, written back to the game manager) and lists its run.</summary>
