@@ -32,7 +32,9 @@ public sealed partial class AutoPlayer
         var delta = goal - fingerPosition;
         if (delta.Length() > step) delta = delta / delta.Length() * step;
         fingerPosition += delta;
-        fingerPosition = new Vector2(Mathf.Clamp(fingerPosition.X, 1f, Screen.width - 1f), Mathf.Clamp(fingerPosition.Y, 1f, Screen.height - 1f));
+        // As a mouse held down goes on past the window's edge, the drag may too, up to a window's size beyond it.
+        fingerPosition = new Vector2(Mathf.Clamp(fingerPosition.X, -Screen.width, 2f * Screen.width),
+                                     Mathf.Clamp(fingerPosition.Y, -Screen.height, 2f * Screen.height));
         device!.TouchMove(FINGER, fingerPosition);
     }
 
