@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on a Debian-family machine: an X server for headless window
-# tests, Mesa's software OpenGL, X11 client libraries, fonts, image tools for screenshot checks, and xdotool (a test
-# drives the real window with the mouse and keys).
+# tests, Mesa's software OpenGL, X11 client libraries, fonts, image tools for screenshot checks, and xdotool (the
+# desktop tests drive the real window with the mouse and keys).
 # Safe to run again: it only installs what is missing.
 set -euo pipefail
 need=()

@@ -19,7 +19,7 @@ public sealed class PauseScreen : UIScreen
 {
     public const string HAPTICS_ENABLED = "HapticsEnabled";
     /// <summary>The aim sensitivities the slider offers (the camera settings keep any stored value within their own bounds).</summary>
-    public const float SENSITIVITY_MIN = 0.2f, SENSITIVITY_MAX = 2f;
+    public const float SENSITIVITY_MIN = CameraSettings.INPUT_MULTIPLIER_MIN, SENSITIVITY_MAX = 2f;
 
     public static PauseScreen? instance;
 
