@@ -270,9 +270,10 @@ public sealed class GameObject : EngineObject
 
     internal static class MessageTable
     {
-        static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> cache = new();
+        static readonly ConcurrentDictionary<(Type, string, bool), Message?> cache = new();
 
-        public static MethodInfo? Find(Type t, string name, object? arg)
+        /// <summary>The bound method <paramref name="name"/> of <paramref name="t"/> (one parameter preferred when there is an argument), or null.</summary>
+        public static Message? Find(Type t, string name, object? arg)
         {
             return cache.GetOrAdd((t, name, arg is not null), static key =>
             {
@@ -283,9 +284,9 @@ public sealed class GameObject : EngineObject
                     var ms = tt.GetMethods(flags | BindingFlags.DeclaredOnly).Where(m => m.Name == n).ToArray();
                     var one = ms.FirstOrDefault(m => m.GetParameters().Length == 1);
                     var none = ms.FirstOrDefault(m => m.GetParameters().Length == 0);
-                    if (hasArg && one is not null) return one;
-                    if (none is not null) return none;
-                    if (one is not null) return one;
+                    if (hasArg && one is not null) return new Message(one);
+                    if (none is not null) return new Message(none);
+                    if (one is not null) return new Message(one);
                 }
                 return null;
             });
