@@ -43,6 +43,7 @@ public static class FrameAllocationBench
         static string Name(object? who) => who switch
         {
             null => "",
+            string s => s,
             Component c => c.GetType().Name,
             _ => who.GetType().Name,
         };
@@ -139,7 +140,7 @@ public static class FrameAllocationBench
             Console.WriteLine($"  level {i + 1}: {g.frames} played frames, collections gen0 {g.gen0}, gen1 {g.gen1}, gen2 {g.gen2} (goal 0), pause {g.pauseMs:F1} ms");
         }
         Console.WriteLine("  where played frames allocate (bytes in all, frames with any, phase / who):");
-        foreach (var (key, (b, n)) in probe.sources.OrderByDescending(kv => kv.Value.bytes).Take(25))
+        foreach (var (key, (b, n)) in probe.sources.OrderByDescending(kv => kv.Value.bytes).Take(70))
             Console.WriteLine($"    {b,10} B {n,6} frames  {key.phase} / {key.who}");
     }
 

@@ -220,17 +220,31 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    [ThreadStatic] static Stack<List<Component>>? messageListPool;
+    static Stack<List<Component>> messageLists => messageListPool ??= new Stack<List<Component>>();
+
     /// <summary>Calls the named method (public or not, no parameter or one) on every behaviour of this object.</summary>
     public void SendMessage(string methodName, object? value = null, bool requireReceiver = false)
     {
         bool received = false;
-        foreach (var c in components.ToArray())
+        // A copy of the list, as a receiver may add or remove components; copies are reused (a receiver may send too).
+        var list = messageLists.Count > 0 ? messageLists.Pop() : new List<Component>();
+        list.AddRange(components);
+        try
         {
-            if (c is not Behaviour b || c.destroyed) continue;
-            var m = MessageTable.Find(c.GetType(), methodName, value);
-            if (m is null) continue;
-            received = true;
-            EngineHost.Current.SafeInvoke(b, m, value);
+            foreach (var c in list)
+            {
+                if (c is not Behaviour b || c.destroyed) continue;
+                var m = MessageTable.Find(c.GetType(), methodName, value);
+                if (m is null) continue;
+                received = true;
+                EngineHost.Current.SafeInvoke(b, m, value);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            messageLists.Push(list);
         }
         if (!received && requireReceiver) Debug.LogError($"SendMessage {methodName} has no receiver on \"{name}\".");
     }
