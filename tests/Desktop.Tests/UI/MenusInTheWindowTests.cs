@@ -40,44 +40,31 @@ public sealed class MenusInTheWindowTests
             var player = PlayerAtWindow.Find(game, Step);
             var log = new AnalyticsLog(Path.Combine(data, "analytics.jsonl"));
             log.WaitForScreen(nameof(TitleScreen));
-            Thread.Sleep(600); // the title's fade in
 
-            player.Click(at["levels"].X, at["levels"].Y);
-            log.WaitForScreen(nameof(LevelSelectScreen));
+            // A busy machine draws few frames a second: a click that lands while a fade still covers the view is
+            // made again, as a player would, once it is plain that nothing happened.
+            log.ClickUntil(player, at["levels"], () => log.Opened(nameof(LevelSelectScreen)) >= 1, "the level list opened");
             Thread.Sleep(1200); // the list settles at its top
-            player.Click(at["level2"].X, at["level2"].Y);
-            log.WaitFor(() => log.LevelStarted(1), "level 2 started");
-            Thread.Sleep(500);
+            log.ClickUntil(player, at["level2"], () => log.LevelStarted(1), "level 2 started");
 
-            player.Key("Escape");
-            log.WaitForScreen(nameof(PauseScreen));
-            Thread.Sleep(400);
-            player.Click(at["music"].X, at["music"].Y);
-            log.WaitFor(() => StoredInt(data, "music_off") == 1, "the music switched off and stored");
-            player.Click(at["resume"].X, at["resume"].Y);
-            log.WaitForScreen(nameof(GameScreen), after: nameof(PauseScreen));
+            log.KeyUntil(player, "Escape", () => log.Opened(nameof(PauseScreen)) >= 1, "the pause screen opened");
+            log.ClickUntil(player, at["music"], () => StoredInt(data, "music_off") == 1, "the music switched off and stored");
+            log.ClickUntil(player, at["resume"], () => log.Opened(nameof(GameScreen)) >= 3, "back in the level");
 
-            Thread.Sleep(400);
-            player.Key("Escape");
-            log.WaitForScreen(nameof(PauseScreen), times: 2);
-            Thread.Sleep(400);
-            player.Click(at["home"].X, at["home"].Y);
-            log.WaitForScreen(nameof(TitleScreen), times: 2);
-            Thread.Sleep(800);
+            log.KeyUntil(player, "Escape", () => log.Opened(nameof(PauseScreen)) >= 2, "the pause screen opened again");
+            log.ClickUntil(player, at["home"], () => log.Opened(nameof(TitleScreen)) >= 2, "back on the title");
 
-            player.Click(at["weapons"].X, at["weapons"].Y);
-            log.WaitForScreen(nameof(WeaponSelectScreen));
-            Thread.Sleep(600);
+            log.ClickUntil(player, at["weapons"], () => log.Opened(nameof(WeaponSelectScreen)) >= 1, "the weapon list opened");
+            string save = Path.Combine(data, "savegame.dat");
+            var saved = File.GetLastWriteTimeUtc(save);
+            Thread.Sleep(1000);
             player.Click(at["next"].X, at["next"].Y);
-            Thread.Sleep(600);
-            player.Click(at["select"].X, at["select"].Y);
-            Thread.Sleep(600);
-            // Going back is no screen change the analytics hear of: the fades' time.
+            Thread.Sleep(1000);
+            log.ClickUntil(player, at["select"], () => File.GetLastWriteTimeUtc(save) > saved, "the weapon chosen and saved");
+            // Going back is no screen change the analytics hear of; play, from the title, is.
             player.Click(at["back"].X, at["back"].Y);
             Thread.Sleep(1500);
-
-            player.Click(at["play"].X, at["play"].Y);
-            log.WaitFor(() => log.LevelStarted(2), "play started level 3, the next to win");
+            log.ClickUntil(player, at["play"], () => log.LevelStarted(2), "play started level 3, the next to win");
             player.Close();
             Assert.True(game.WaitForExit(30_000), "the program ended when its window was closed");
             Assert.Equal(0, game.ExitCode);
@@ -261,6 +248,30 @@ public sealed class MenusInTheWindowTests
             return lines;
         }
 
+        /// <summary>How many times <paramref name="screen"/> has opened.</summary>
+        public int Opened(string screen) => Opened().Count(s => s == screen);
+
+        public void ClickUntil(PlayerAtWindow player, Vector2 at, Func<bool> done, string what) =>
+            Until(() => player.Click(at.X, at.Y), done, what);
+
+        public void KeyUntil(PlayerAtWindow player, string key, Func<bool> done, string what) => Until(() => player.Key(key), done, what);
+
+        // Up to four tries, each given a few seconds to show.
+        void Until(Action act, Func<bool> done, string what)
+        {
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                act();
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed < TimeSpan.FromSeconds(6))
+                {
+                    if (done()) return;
+                    Thread.Sleep(100);
+                }
+            }
+            throw new TimeoutException($"Waited in vain for: {what}. Screens opened: {string.Join(", ", Opened())}.");
+        }
+
         List<string> Opened() => Lines()
             .Where(l => l.GetProperty("type").GetString() == "record_open" && l.GetProperty("schema").GetString() == "player_interaction"
                         && l.GetProperty("record").GetProperty("interactionAction").GetString() == "CLICK")
@@ -269,13 +280,7 @@ public sealed class MenusInTheWindowTests
         public bool LevelStarted(int index) => Lines().Any(l => l.GetProperty("type").GetString() == "record_open"
             && l.GetProperty("schema").GetString() == "game_over_stats" && l.GetProperty("record").GetProperty("levelNumber").GetInt32() == index);
 
-        /// <summary>Waits until <paramref name="screen"/> has opened <paramref name="times"/> times (after the last opening of <paramref name="after"/>, when given).</summary>
-        public void WaitForScreen(string screen, int times = 1, string? after = null) => WaitFor(() =>
-        {
-            var opened = Opened();
-            int from = after is null ? 0 : opened.LastIndexOf(after) + 1;
-            return opened.Skip(from).Count(s => s == screen) >= times;
-        }, $"{screen} opened {times} time(s)");
+        public void WaitForScreen(string screen) => WaitFor(() => Opened(screen) >= 1, $"{screen} opened");
 
         public void WaitFor(Func<bool> done, string what)
         {
