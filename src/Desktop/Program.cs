@@ -319,9 +319,12 @@ public static class Program
         var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
         bool lastShot = false, shotSaved = false;
+        // A recorded or replayed run keeps to its recording: the window's focus is not part of it.
+        var focus = recordingHeader is null && replayer is null ? new FocusWatcher() : null;
         while (!window.ShouldClose && !host.QuitRequested)
         {
             window.BeginFrame();
+            focus?.Update(host);
             if (replayer is not null) ReplayFrame(host);
             else host.Frame();
             events?.AfterFrame();
