@@ -16,10 +16,11 @@ import os
 
 ROOT = os.path.normpath(os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
-# The costume family each theme's enemies wear, and the hostages of each theme's intermission.
-ENEMIES = {"Office": ["Agent", "AlternateHumanoid"], "Shipping": ["BadGuy", "BadGuy"], "Sewer": ["NormalZombie", "NormalZombie"],
+# The costume family each theme's enemies wear (by the theme's name), and the hostages of each theme's intermission
+# (by the short name in the intermission's file name).
+ENEMIES = {"Office": ["Agent", "AlternateHumanoid"], "Shipyard": ["BadGuy", "BadGuy"], "Sewer": ["NormalZombie", "NormalZombie"],
            "Alley": ["AlternateHumanoid", "BadGuy"]}
-BONUS = {"Alley": ["BadGuy", "BadGuyBoss"], "Shipping": ["AlternateHumanoid", "BadGuy"]}
+BONUS = {"Alley": ["BadGuy", "BadGuyBoss"], "Shipyard": ["AlternateHumanoid", "BadGuy"]}
 HOSTAGES = {"Office": "OfficeHostages", "Shipping": "ShippingHostages", "Sewer": "SewerHostages", "Alley": "OfficeHostages"}
 ARMED = ["CROUCHEDSHOOT", "STEPLEFTSHOOT", "STEPRIGHTSHOOT"]
 
@@ -81,24 +82,54 @@ HEAD, CHEST = 1.6, 1.2
 SIGHT_MARGIN = 0.15
 
 
+class Frame:
+    """A placement frame: a node's position and its turn about the vertical (degrees, +Z towards +X). A
+    SpawnArea's frame is its stop's: its spots are laid out across (x) and along (z) the stop's view."""
+
+    def __init__(self, origin=(0, 0, 0), yaw=0.0):
+        self.origin, self.yaw = list(origin), yaw
+        self.c, self.s = math.cos(math.radians(yaw)), math.sin(math.radians(yaw))
+
+    @staticmethod
+    def of(n):
+        return Frame(pos(n), n.get("transform", {}).get("rotation", [0, 0, 0])[1])
+
+    def turn(self, v):
+        if not self.yaw:
+            return list(v)
+        return [v[0] * self.c + v[2] * self.s, v[1], -v[0] * self.s + v[2] * self.c]
+
+    def world(self, p):
+        v = self.turn(p)
+        return [self.origin[k] + v[k] for k in range(3)]
+
+    def local(self, p):
+        d = [p[k] - self.origin[k] for k in range(3)]
+        if not self.yaw:
+            return d
+        return [d[0] * self.c - d[2] * self.s, d[1], d[0] * self.s + d[2] * self.c]
+
+
 def cover_box(seg_node):
-    """(min, max) corners of the segment's own cover, or None."""
+    """The segment's own cover as (its frame, min and max corners in that frame), or None."""
     for c in seg_node.get("children", []):
         if c.get("name") == "Cover":
-            p, size = pos(c), c["mesh"]["size"]
-            return ([p[k] - size[k] / 2 - SIGHT_MARGIN for k in range(3)],
-                    [p[k] + size[k] / 2 + SIGHT_MARGIN for k in range(3)])
+            size = c["mesh"]["size"]
+            return (Frame.of(c), [-size[k] / 2 - SIGHT_MARGIN for k in range(3)], [size[k] / 2 + SIGHT_MARGIN for k in range(3)])
     return None
 
 
-def aiming_eye(seg, stop):
+def aiming_eye(seg, stop, view):
+    """Where the camera aims from at the stop, stepped out of cover; view is the stop's frame."""
     side = {"Left": -1.0, "Right": 1.0}.get(seg.get("coverPosition"), 0.0)
-    return [stop[0] + side * seg.get("coverStepSize", 1.0) + AIM_EYE[0], AIM_EYE[1], stop[2] + AIM_EYE[2]]
+    offset = view.turn([side * seg.get("coverStepSize", 1.0) + AIM_EYE[0], AIM_EYE[1], AIM_EYE[2]])
+    return [stop[0] + offset[0], stop[1] + offset[1], stop[2] + offset[2]]
 
 
 def blocked(a, b, box):
-    """Whether the segment a-b passes through the box (slab test)."""
-    lo, hi = box
+    """Whether the segment a-b passes through the box (slab test in the box's frame)."""
+    frame, lo, hi = box
+    a, b = frame.local(a), frame.local(b)
     t0, t1 = 0.0, 1.0
     for k in range(3):
         d = b[k] - a[k]
@@ -113,52 +144,137 @@ def blocked(a, b, box):
     return True
 
 
-def in_sight(eye, box, x, z):
-    return box is None or not any(blocked(eye, (x, h, z), box) for h in (HEAD, CHEST))
+def in_sight(eye, box, feet):
+    """Whether a character standing at feet (world) shows its head and chest past the cover."""
+    return box is None or not any(blocked(eye, (feet[0], feet[1] + h, feet[2]), box) for h in (HEAD, CHEST))
 
 
-def enemies_group(seg_path, seg_node, spots, families, seg_index):
+LAYER_GROUND, LAYER_WALL = 9, 10
+
+
+class Solids:
+    """The level's solid boxes (floors, walls, cover), to keep characters on a floor and out of walls. Boxes
+    turned only about the vertical are kept; door panels and other trigger-borne pieces are left out."""
+
+    def __init__(self, data):
+        self.boxes = []
+        for c in data.get("children", []):
+            if c.get("name") == "Triggers":
+                continue
+            self._collect(c, Frame(), c.get("name") == "Geometry" or segment_of(c) is not None)
+
+    def _collect(self, n, parent, solid):
+        rot = n.get("transform", {}).get("rotation", [0, 0, 0])
+        if abs(rot[0]) > 1e-6 or abs(rot[2]) > 1e-6:
+            return
+        here = Frame(parent.world(pos(n)), parent.yaw + rot[1])
+        mesh = n.get("mesh") or {}
+        has_box = any(c.get("$type") == "BoxCollider" and not c.get("m_IsTrigger") for c in n.get("components", []))
+        if solid and n.get("active", True) and has_box and mesh.get("$primitive") == "box" and n.get("layer") in (LAYER_GROUND, LAYER_WALL):
+            self.boxes.append((here, [v / 2 for v in mesh["size"]], n.get("layer")))
+        for c in n.get("children", []):
+            if c.get("name") not in ("Enemies", "Hostages", "SpawnArea") and n.get("active", True):
+                self._collect(c, here, solid or c.get("name") == "Cover")
+
+    def _inside(self, p, across, up):
+        """The boxes holding p, grown by `across` sideways and `up` vertically (negative: shrunk)."""
+        for frame, half, layer in self.boxes:
+            q = frame.local(p)
+            if abs(q[0]) <= half[0] + across and abs(q[2]) <= half[2] + across and abs(q[1]) <= half[1] + up:
+                yield frame, half, layer
+
+    def stands(self, p):
+        """Whether a character at p (its feet) has a floor underfoot, its body clear of the floor's edge, and is
+        clear of walls at its chest."""
+        floor = any(True for _ in self._inside((p[0], p[1] - 0.15, p[2]), -0.25, 0.16))
+        chest = (p[0], p[1] + 1.2, p[2])
+        walled = any(layer == LAYER_WALL for _, _, layer in self._inside(chest, 0.3, 0.3))
+        return floor and not walled
+
+    def walkable(self, points, steps=8):
+        """Whether every place along the straight legs between the points stands."""
+        for a, b in zip(points, points[1:]):
+            for i in range(steps + 1):
+                t = i / steps
+                if not self.stands([a[k] + (b[k] - a[k]) * t for k in range(3)]):
+                    return False
+        return True
+
+    def nearest_standing(self, p, frame):
+        """p, or the nearest place across the area's frame (up to 2.5 m either way) where a character stands."""
+        x, y, z = frame.local(p)
+        for k in range(11):
+            for dx in ((0.0,) if k == 0 else (-0.25 * k, 0.25 * k)):
+                q = frame.world((x + dx, y, z))
+                if self.stands(q):
+                    return q
+        return p
+
+
+def enemies_group(seg_path, seg_node, spots, families, seg_index, solids):
+    """spots: (position in its area's frame, that frame) per spot. Walks are laid out in the area's frame:
+    across is its x, towards the player its -z."""
     stop = stop_point(seg_node) or [0, 0, 0]
     seg = segment_of(seg_node) or {}
     box = cover_box(seg_node) if seg.get("coverPosition") in ("Left", "Right") else None
-    eye = aiming_eye(seg, stop)
+    eye = aiming_eye(seg, stop, spots[0][1])
     children, paths = [], 0
-    for i, spot in enumerate(spots):
+    for i, (spot, area) in enumerate(spots):
+        # A spot over no floor (a channel, a gap) or in a wall moves across to the nearest place that has one.
+        placed = solids.nearest_standing(area.world(spot), area)
+        if placed != area.world(spot):
+            spot = area.local(placed)
         x, y, z = spot
+        at = area.world(spot)
+        home = area.local(stop)
         point = {"$type": "EnemySpawnPoint", "costumeType": families[(seg_index + i) % len(families)]}
         kind = (seg_index + i) % 4
         name = f"EnemySpawn{i + 1}"
+        walk = None
         if kind == 1:
-            # Walks across towards the middle and back, shooting at each end.
-            to_x = x * 0.3 if abs(x) > 1.0 else x + 1.6
-            path = f"Path{i + 1}"
-            # The walk bows away from the player, so at either end the walker (who keeps facing the way it
-            # walked) half faces the player while it shoots.
-            ax, az = x - stop[0], z - stop[2]
-            n = math.hypot(ax, az) or 1.0
-            mid = ((x + to_x) / 2 + ax / n, y, z + az / n)
-            children.append({"name": path, "components": [{"$type": "AIPath", "pathType": "PingPong", "moveState": "WALK",
-                                                           "idleState": ARMED[(seg_index + i) % 3], "moveDuration": 2.5,
-                                                           "idleStartDelay": 3.0, "idleEndDelay": 3.0}],
-                             "children": [spline([(x, y, z), mid, (to_x, y, z)])]})
-            point["aiPaths"] = [{"$node": f"{seg_path}/Enemies/{path}", "component": "AIPath"}]
-            paths += 1
+            # Walks across towards the middle and back, shooting at each end; less far, or the other way, when
+            # that walk leaves the floor or runs into a wall.
+            for to_x in ((x * 0.3, x * 0.6) if abs(x) > 1.0 else (x + 1.6, x + 0.8, x - 1.6, x - 0.8)):
+                # The walk bows away from the player, so at either end the walker (who keeps facing the way it
+                # walked) half faces the player while it shoots.
+                ax, az = x - home[0], z - home[2]
+                n = math.hypot(ax, az) or 1.0
+                mid = ((x + to_x) / 2 + ax / n, y, z + az / n)
+                legs = [area.world(p) for p in ((x, y, z), mid, (to_x, y, z))]
+                if solids.walkable(legs):
+                    walk = legs
+                    break
+            if walk:
+                path = f"Path{i + 1}"
+                children.append({"name": path, "components": [{"$type": "AIPath", "pathType": "PingPong", "moveState": "WALK",
+                                                               "idleState": ARMED[(seg_index + i) % 3], "moveDuration": 2.5,
+                                                               "idleStartDelay": 3.0, "idleEndDelay": 3.0}],
+                                 "children": [spline(walk)]})
+                point["aiPaths"] = [{"$node": f"{seg_path}/Enemies/{path}", "component": "AIPath"}]
+                paths += 1
         elif kind == 3:
             # Walks forward once into position, then takes a pose: armed in odd stops, a knife in even ones.
-            path = f"Path{i + 1}"
-            # Toward the middle, unless that ends behind a tall cover as seen from the stepped-out player: then
-            # less far, or straight ahead.
-            to_x = next((c for c in (x * 0.4, x * 0.7, x) if in_sight(eye, box, c, z - 1.5)), x)
-            to = (r(to_x), y, r(z - 1.5))
-            idle = "CROUCHEDSHOOT" if seg_index % 2 else "IDLE"
-            children.append({"name": path, "components": [{"$type": "AIPath", "pathType": "Once", "moveState": "WALK",
-                                                           "idleState": idle, "moveDuration": 2.0}],
-                             "children": [spline([(x, y, z), ((x + to[0]) / 2, y, z - 0.75), to])]})
-            point["aiPaths"] = [{"$node": f"{seg_path}/Enemies/{path}", "component": "AIPath"}]
-            paths += 1
-        else:
+            # Toward the middle, unless that ends behind a tall cover as seen from the stepped-out player (then
+            # less far, or straight ahead) or off the floor.
+            for to_x in (x * 0.4, x * 0.7, x):
+                to = (r(to_x), y, r(z - 1.5))
+                legs = [area.world(p) for p in ((x, y, z), ((x + to[0]) / 2, y, z - 0.75), to)]
+                if in_sight(eye, box, legs[-1]) and solids.walkable(legs):
+                    walk = legs
+                    break
+            if walk is None and solids.walkable([area.world(p) for p in ((x, y, z), (x, y, z - 1.5))]):
+                walk = [area.world(p) for p in ((x, y, z), (x, y, z - 0.75), (x, y, z - 1.5))]
+            if walk:
+                path = f"Path{i + 1}"
+                idle = "CROUCHEDSHOOT" if seg_index % 2 else "IDLE"
+                children.append({"name": path, "components": [{"$type": "AIPath", "pathType": "Once", "moveState": "WALK",
+                                                               "idleState": idle, "moveDuration": 2.0}],
+                                 "children": [spline(walk)]})
+                point["aiPaths"] = [{"$node": f"{seg_path}/Enemies/{path}", "component": "AIPath"}]
+                paths += 1
+        if walk is None:
             point["animationState"] = ARMED[(seg_index + i) % 3]
-        children.append({"name": name, "transform": {"position": [r(x), r(y), r(z)], "rotation": [0, facing(spot, stop), 0]},
+        children.append({"name": name, "transform": {"position": [r(v) for v in at], "rotation": [0, facing(at, stop), 0]},
                          "components": [point]})
     return {"name": "Enemies", "children": children}
 
@@ -175,6 +291,7 @@ def theme_of(data):
 def place_level(data, bonus):
     theme = theme_of(data)
     families = (BONUS if bonus else ENEMIES).get(theme, ["Agent"])
+    solids = Solids(data)
     count = [0]
 
     def walk(n, path):
@@ -183,12 +300,9 @@ def place_level(data, bonus):
         if seg is not None:
             n["children"] = kids = [c for c in kids if c.get("name") != "Enemies"]
             areas = [c for c in kids if c.get("name") == "SpawnArea"]
-            spots = []
-            for a in areas:
-                ax, ay, az = pos(a)
-                spots += [[ax + p[0], ay + p[1], az + p[2]] for p in (pos(s) for s in a.get("children", []))]
+            spots = [(pos(s), Frame.of(a)) for a in areas for s in a.get("children", [])]
             if spots and seg.get("totalNumberOfSpawns", 0) > 0:
-                kids.append(enemies_group(path, n, spots, families, count[0]))
+                kids.append(enemies_group(path, n, spots, families, count[0], solids))
                 count[0] += 1
         for c in list(kids):
             if c.get("name") in ("Enemies", "Hostages"):

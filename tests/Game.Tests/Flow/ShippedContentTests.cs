@@ -1,4 +1,6 @@
 using ZentryStrike.Game.Flow;
+using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Platform.Content;
 
@@ -161,6 +163,49 @@ public sealed class ShippedContentTests : IDisposable
                     var toCamera = cam - eye;
                     if (ZentryStrike.Platform.Physics.Physics.Raycast(eye, Vector3.Normalize(toCamera), out var hit, toCamera.Length(), 1 << GameLayers.Wall))
                         problems.Add($"{path} {seg.name} at {p:0.00}: the camera is behind {hit.collider.name} eye {eye} cam {cam} hit {hit.point}");
+                }
+            }
+            EngineObject.DestroyImmediate(level.gameObject);
+        }
+        Assert.True(problems.Count == 0, problems.Count + " places:\n" + string.Join("\n", problems.Take(400)));
+    }
+
+    // Where an enemy may stand or walk: on a floor, clear of walls and cover, and where the view can turn to it
+    // from the aiming place at its stop. A spot that fails one of these leaves the player at a stop it cannot
+    // clear (or shows a character standing in the air or in a wall).
+    [Fact]
+    public void EveryEnemy_StandsAndWalksOnAFloor_InTheOpen_WhereTheViewCanTurnToItFromItsStop()
+    {
+        var main = Resources.Load<GameObject>("Scenes/Main")!;
+        var gm = main.GetComponentInChildren<GameManager>(true)!;
+        var aimPlace = main.transform.Find("Player/PlayerRoot/CameraPlaces/CameraRefIn")!.localPosition;
+        float lockDot = Resources.Load<CameraSettings>("Weapons/CameraSettings")!.angleLockDot;
+        int floors = (1 << GameLayers.Ground) | (1 << GameLayers.Wall);
+        var problems = new List<string>();
+        foreach (var path in LevelPaths())
+        {
+            var level = Build(path);
+            f.Step(1);
+            foreach (var seg in level.GetComponentsInChildren<ActionSegment>(true).Where(s => s.enemySpawnPoints.Count > 0))
+            {
+                var stop = seg.splineComputer!.Evaluate(1f);
+                var eye = stop.position + Vector3.UnitY * gm.playerGroundHeight + Vector3.Transform(aimPlace, stop.rotation);
+                var heading = Vector3.Normalize(new Vector3(stop.direction.X, 0f, stop.direction.Z));
+                foreach (var point in seg.enemySpawnPoints)
+                {
+                    var places = new List<Vector3> { point.transform.position };
+                    foreach (var walk in point.aiPaths)
+                        for (float p = 0f; p <= 1f; p += 0.125f) places.Add(walk.GetComponentInChildren<ZentryStrike.Platform.Splines.SplineComputer>(true)!.EvaluatePosition(p));
+                    foreach (var at in places)
+                    {
+                        string where = $"{path} {seg.name} {point.name} at {at}";
+                        if (!ZentryStrike.Platform.Physics.Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, 0.8f, floors))
+                            problems.Add(where + ": no floor underfoot");
+                        if (ZentryStrike.Platform.Physics.Physics.OverlapSphere(at + Vector3.UnitY * 1.2f, 0.2f, 1 << GameLayers.Wall).Length > 0)
+                            problems.Add(where + ": inside a wall or cover");
+                        if (Vector3.Dot(Vector3.Normalize(at + Vector3.UnitY * 1.6f - eye), heading) <= lockDot)
+                            problems.Add(where + ": beyond the view's turn from the stop");
+                    }
                 }
             }
             EngineObject.DestroyImmediate(level.gameObject);
