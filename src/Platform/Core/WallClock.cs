@@ -3,7 +3,7 @@ namespace ZentryStrike.Platform.Core;
 /// <summary>
 /// The device's calendar clock: the local date and time that spans between runs are measured with (time away
 /// from the game, not frame time). Game code reads <see cref="Now"/>; tests set the time with <see cref="Set"/>
-/// and move it with <see cref="Advance"/>. A new host goes back to the system clock. Main thread only.
+/// and move it with <see cref="Advance"/>, or give it a source of their own with <see cref="Use"/>. A new host goes back to the system clock. Main thread only.
 /// </summary>
 public static class WallClock
 {
@@ -20,6 +20,14 @@ public static class WallClock
     {
         var fixedTime = DateTime.SpecifyKind(localTime, DateTimeKind.Local);
         source = () => fixedTime;
+        offset = TimeSpan.Zero;
+    }
+
+    /// <summary>Takes the time from <paramref name="localTime"/> (taken as local time) until moved or reset: a clock that runs.</summary>
+    public static void Use(Func<DateTime> localTime)
+    {
+        ArgumentNullException.ThrowIfNull(localTime);
+        source = localTime;
         offset = TimeSpan.Zero;
     }
 
