@@ -12,6 +12,7 @@ public static class FrameHarness
         CoreBench.RegisterAll();
         RenderBench.RegisterAll();
         LevelBench.RegisterAll();
+        ThemeLoadBench.RegisterAll();
         PhysicsBench.RegisterAll();
         AudioBench.RegisterAll();
         AnimationBench.RegisterAll();

@@ -75,9 +75,11 @@ def muzzle_flash():
 
 
 def alert_markers():
-    """Off-screen markers: a disc with the family's head icon, grown from nothing by its "Icon" child."""
+    """Off-screen markers: a disc with the family's head icon, grown from nothing by its "Icon" child. The red and
+    green tell the families apart only for most players; the colour-blind-safe pair (orange, sky blue) takes over
+    when the player asks for it."""
     files = {}
-    for name, icon, colour in (("Humanoid", "head", "#E0402C"), ("Zombie", "skull", "#5DBB3A")):
+    for name, icon, colour, safe in (("Humanoid", "head", "#E0402C", "#E69F00"), ("Zombie", "skull", "#5DBB3A", "#56B4E9")):
         sprite = "Characters/Alerts/Marker" + name
         files[sprite] = {"$kind": "sprite", "size": [96, 96], "spread": 8,
                          "shapes": [{"type": "circle"},
@@ -85,10 +87,13 @@ def alert_markers():
         files["Characters/Alerts/Alert" + name] = {
             "name": "Alert" + name,
             "transform": {"$type": "RectTransform", "m_SizeDelta": [56, 56], "m_AnchorMin": [0, 0], "m_AnchorMax": [0, 0]},
-            "components": [{"$type": "EnemyAlertObject", "tweenScaler": {"$node": "Icon"}}],
+            "components": [{"$type": "EnemyAlertObject", "tweenScaler": {"$node": "Icon", "component": "TweenScale"}}],
             "children": [{"name": "Icon",
                           "transform": {"$type": "RectTransform", "m_SizeDelta": [56, 56], "scale": 0},
-                          "components": [{"$type": "Image", "sprite": sprite, "color": colour}]}],
+                          "components": [{"$type": "Image", "sprite": sprite, "color": colour},
+                                         {"$type": "TweenScale", "from": [0, 0, 0], "to": [1, 1, 1], "duration": 0.15,
+                                          "ignoreTimeScale": True, "playOnAwake": False},
+                                         {"$type": "ColorBlindSafe", "safeColor": safe}]}],
         }
     return files
 

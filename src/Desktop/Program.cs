@@ -224,6 +224,8 @@ public static class Program
     {
         if (o.scene == "demo") return DemoScene.Build();
         if (o.ads is { } ads) QXCore.Umbrella.Config.adsAnswer = ads;
+        ZentryStrike.Platform.Audio.SoundBank.useCacheDirectory = true;
+        ZentryStrike.Game.Audio.AudioManager.PrepareSounds();
         ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
         if (o.renderScale is float scale) ZentryStrike.Game.Render.QualityManager.SetRenderScale(scale);
         if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);

@@ -91,6 +91,18 @@ public sealed partial class AudioManager
         }
     }
 
+    /// <summary>
+    /// At start-up: every sound effect, then the music of each theme in level order (the ambiences after the
+    /// first), made on background threads from the cache or by synthesis, so that no level load waits for them.
+    /// </summary>
+    public static void PrepareSounds()
+    {
+        SoundBank.Prepare("Sounds");
+        SoundBank.Prepare("Music/" + ThemeFolders[0]);
+        SoundBank.Prepare(AMBIENCE_FOLDER);
+        for (int i = 1; i < ThemeFolders.Length; i++) SoundBank.Prepare("Music/" + ThemeFolders[i]);
+    }
+
     static AudioClip? LoadStem(string folder, string stem) =>
         folder.Length == 0 ? null : Resources.Load<AudioClip>("Music/" + folder + "/" + stem);
 

@@ -37,6 +37,14 @@ public sealed partial class AudioManager : Behaviour
 
     static void Tell(string what, string detail) => played?.Invoke(what, detail);
 
+    /// <summary>
+    /// Told of every effect with a caption as it plays, sound on or off: its caption key and, for a sound in
+    /// the world, where it came from. The captions line listens. Main thread.
+    /// </summary>
+    public static event Action<string, Vector3?>? onCaption;
+
+    static AudioManager() => EngineHost.RegisterStaticReset(() => onCaption = null);
+
     protected override void Awake()
     {
         instance = this;
@@ -106,6 +114,7 @@ public sealed partial class AudioManager : Behaviour
         if (effect is null) return;
         var clip = effect.GetRandomClip();
         if (clip is null) return;
+        if (effect.caption.Length > 0) onCaption?.Invoke(effect.caption, spatial3D ? pos : null);
         var pool = AudioSourcePool.instance;
         if (pool is null)
         {

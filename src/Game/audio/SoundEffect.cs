@@ -26,6 +26,8 @@ public sealed class SoundEffect
     public int lastIndex;
     /// <summary>Unimportant sounds never cut this one off in the source pool.</summary>
     public bool important;
+    /// <summary>Localisation key of the caption shown while captions are on, for a sound that tells the player something; "" for none.</summary>
+    public string caption = "";
     /// <summary>3D range in metres, with linear fall-off between.</summary>
     public float minDistance = 10f, maxDistance = 50f;
 

@@ -63,7 +63,7 @@ public sealed class DynamicObject : Behaviour
             rBody.velocity = velocity;
             rBody.angularVelocity = angularVelocity;
         }
-        if (doll.headBone.IsAlive() && Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, false, true);
+        if (doll.headBone.IsAlive() && Shooting.CameraController.instance is { } rig && rig) rig.LookAtKill(doll.headBone, false, true);
     }
 
     /// <summary>The camera looks at this object, without framing; for scene events.</summary>

@@ -94,7 +94,7 @@ public sealed class ExplodingBarrel : Behaviour
     {
         var gm = GameManager.instance;
         if (gm.IsAlive()) gm.AddKill(KillType.Barrel, false, false);
-        if (doll.headBone.IsAlive() && Shooting.CameraController.instance is { } rig && rig) rig.LookAtTarget(doll.headBone, true, true);
+        if (doll.headBone.IsAlive() && Shooting.CameraController.instance is { } rig && rig) rig.LookAtKill(doll.headBone, true, true);
         if (doll.headBone.IsAlive() && AudioManager.instance is { } audio && audio)
             audio.PlaySoundEffect(AudioManager.SoundType.HurtMale, doll.headBone.position, Random.Range(0.8f, 1.1f), 1f, true);
         doll.Kinematic(false);

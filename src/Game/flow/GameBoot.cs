@@ -59,6 +59,7 @@ public static class GameBoot
         }
         RegisterScenes();
         SetUpPhysicsLayers();
+        AccessibilitySettings.Load();
         startLevel = level;
         autoStart = true;
         SceneManager.sceneLoaded -= OnSceneLoaded;

@@ -38,28 +38,34 @@ public sealed partial class GameManager
     [NonSerialized] public bool pausedByKey;
 
     // After every Update (the interface's action buttons have had their turn): Escape or the controller's Start
-    // that no pause button took still stops a level, and the same key starts it again. A pause made by a screen
-    // or an ad is left to whoever made it.
+    // that no pause button took still stops a level under the key pause cover, whose resume button the same keys
+    // press; without that cover the same key starts the level again here. A pause made by a screen or an ad is
+    // left to whoever made it.
     protected override void LateUpdate() => PauseKeys();
 
     void PauseKeys()
     {
         const InputAction KEYS = InputAction.Pause | InputAction.Back;
+        if (!paused && pausedByKey)
+        {
+            // Unpaused by something else (a level load): the cover goes too.
+            pausedByKey = false;
+            UI.KeyPauseOverlay.Show(false);
+        }
         if (!InputActions.GetDown(KEYS)) return;
-        if (!paused) pausedByKey = false;
         if (paused && pausedByKey)
         {
             InputActions.Consume(KEYS);
             pausedByKey = false;
             Unpause();
-            UI.UIScreenManager.HideFeedbackText();
+            UI.KeyPauseOverlay.Show(false);
         }
         else if (!paused && inGame && gameStarted && !levelClear && InputActions.Consume(InputAction.Pause))
         {
             InputActions.Consume(KEYS);
             Pause();
             pausedByKey = true;
-            UI.UIScreenManager.ShowFeedbackText(UI.Translation.Get(UI.LocalisationKeys.game_paused), false);
+            UI.KeyPauseOverlay.Show(true);
         }
     }
 
@@ -111,6 +117,8 @@ public sealed partial class GameManager
         if (paused) return;
         timeLerp = MathF.Min(timeLerp + Time.unscaledDeltaTime, 1f);
         float scale = currentTimeCurve?.Evaluate(timeLerp) ?? 1f;
+        // Reduced camera motion: the dip goes only part of the way down.
+        if (Services.AccessibilitySettings.reducedMotion) scale = 1f - (1f - scale) * Services.AccessibilitySettings.REDUCED_DIP_DEPTH;
         // A curve authored below zero would stop time for good; zero is the slowest a dip goes.
         Time.timeScale = float.IsFinite(scale) ? MathF.Max(0f, scale) : 1f;
         if (timeLerp >= 1f) timeScaling = false;

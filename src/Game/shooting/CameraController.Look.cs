@@ -22,6 +22,13 @@ public sealed partial class CameraController
         endLookTime = Time.unscaledTime + (PlayerDead ? DEAD_LOOK_SECONDS : S.lookatTargetDuration);
     }
 
+    /// <summary>A look at a character the player just hit or killed; left out when the player asked for reduced camera motion.</summary>
+    public void LookAtKill(Transform? target, bool reset, bool useDFov)
+    {
+        if (Services.AccessibilitySettings.reducedMotion) return;
+        LookAtTarget(target, reset, useDFov);
+    }
+
     void TrackTarget()
     {
         var input = InputController.instance;

@@ -133,12 +133,12 @@ public sealed partial class Gun
         var rig = CameraController.instance;
         if (!doll.dead)
         {
-            if (rig.IsAlive() && doll.headBone) rig.LookAtTarget(doll.headBone, true, true);
+            if (rig.IsAlive() && doll.headBone) rig.LookAtKill(doll.headBone, true, true);
             doll.ChangeExpression(Expression.Shock);
         }
         else if (doll.timeSinceDeath < RECENT_DEATH_SECONDS)
         {
-            if (rig.IsAlive()) rig.LookAtTarget(body.transform, true, true);
+            if (rig.IsAlive()) rig.LookAtKill(body.transform, true, true);
             gm.TimeDip(0f);
         }
         bool wasDead = doll.dead;

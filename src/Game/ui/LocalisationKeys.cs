@@ -5,6 +5,17 @@ public static class LocalisationKeys
 {
     public const string game_level = "game.level";
     public const string game_paused = "game.paused";
+    public const string game_paused_title = "game.paused.title";
+    public const string game_resume = "game.resume";
+    public const string caption_enemy_fire = "caption.enemy.fire";
+    public const string caption_reload = "caption.reload";
+    public const string caption_hostage = "caption.hostage";
+    public const string caption_hit = "caption.hit";
+    public const string access_title = "access.title";
+    public const string access_scale = "access.scale";
+    public const string access_motion = "access.motion";
+    public const string access_colors = "access.colors";
+    public const string access_captions = "access.captions";
     public const string game_over_excellent = "game.over.excellent";
     public const string game_over_great = "game.over.great";
     public const string game_over_good = "game.over.good";

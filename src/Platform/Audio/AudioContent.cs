@@ -7,8 +7,8 @@ using ZentryStrike.Platform.Core;
 namespace ZentryStrike.Platform.Audio;
 
 /// <summary>
-/// The audio kinds of content files: "sound" (a recipe, synthesised into an <see cref="AudioClip"/> when it is
-/// loaded) and "mixerGroup" (an <see cref="AudioMixerGroup"/> that sources route to).
+/// The audio kinds of content files: "sound" (a recipe, made into an <see cref="AudioClip"/> when it is loaded,
+/// its samples from the <see cref="SoundBank"/>) and "mixerGroup" (an <see cref="AudioMixerGroup"/> that sources route to).
 /// </summary>
 internal static class AudioContent
 {
@@ -32,7 +32,7 @@ internal static class AudioContent
         {
             throw doc.Error(e.Field, e.Detail);
         }
-        return recipe.Synthesize(doc.DefaultName);
+        return AudioClip.Wrap(doc.DefaultName, SoundBank.Samples(recipe, doc.Root, doc.fullPath), recipe.Channels, recipe.SampleRate);
     }
 
     static EngineObject? ReadMixerGroup(ContentDocument doc)

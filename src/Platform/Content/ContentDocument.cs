@@ -41,6 +41,9 @@ public sealed class ContentDocument
     /// <summary>The file's key in the loader's tables.</summary>
     internal string? fileKey;
 
+    /// <summary>The file's full path on disk.</summary>
+    internal string? fullPath;
+
     /// <summary>Node of a template being built, for error messages; null outside templates.</summary>
     internal string? node;
 

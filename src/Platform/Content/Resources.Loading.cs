@@ -15,7 +15,7 @@ public static partial class Resources
     /// <summary>Files being loaded right now, with the asset they have published so far (null until then).</summary>
     static readonly Dictionary<string, EngineObject?> loading = new(StringComparer.Ordinal);
 
-    static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    internal static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     static Material? defaultMaterial;
 
@@ -43,6 +43,22 @@ public static partial class Resources
         var asset = asText ? LoadText(entry) : LoadJson(entry, requested);
         cache[key] = asset;
         return asset;
+    }
+
+    /// <summary>
+    /// The full paths of the JSON files under <paramref name="folder"/> that are not loaded yet, in path order:
+    /// for loaders that do a kind's work ahead on other threads (see <see cref="Audio.SoundBank.Prepare"/>).
+    /// </summary>
+    internal static List<string> UnloadedJsonFiles(string folder)
+    {
+        var files = new List<string>();
+        if (!Normalize(folder, out var normalized) || Index() is not { } idx) return files;
+        foreach (var path in idx.Under(normalized))
+        {
+            var entry = idx.Find(path, asText: false);
+            if (entry is { IsJson: true } && !cache.ContainsKey((entry.RelativeFile, false))) files.Add(entry.FullPath);
+        }
+        return files;
     }
 
     static byte[]? ReadFile(ContentIndex.Entry entry)
@@ -86,7 +102,7 @@ public static partial class Resources
             try
             {
                 var kind = KindOf(entry, root, requested);
-                doc = new ContentDocument(entry.ResourcePath, entry.DisplayName, kind, root, requested) { fileKey = entry.RelativeFile };
+                doc = new ContentDocument(entry.ResourcePath, entry.DisplayName, kind, root, requested) { fileKey = entry.RelativeFile, fullPath = entry.FullPath };
                 var loader = LoaderFor(doc);
                 var asset = loader(doc) ?? throw doc.Error(null, $"the '{kind}' loader made no asset");
                 if (string.IsNullOrEmpty(asset.name)) asset.name = doc.DefaultName;

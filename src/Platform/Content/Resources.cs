@@ -57,6 +57,7 @@ public static partial class Resources
         index = null;
         defaultMaterial = null;
         MeshReader.ClearCache();
+        Audio.SoundBank.Forget();
     }
 
     static void CheckType(Type type)

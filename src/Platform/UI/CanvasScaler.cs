@@ -10,6 +10,25 @@ namespace ZentryStrike.Platform.UI;
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    public const float MIN_INTERFACE_SCALE = 0.5f, MAX_INTERFACE_SCALE = 2f;
+    static float interfaceScaleValue = 1f;
+
+    static CanvasScaler() => EngineHost.RegisterStaticReset(() => interfaceScaleValue = 1f);
+
+    /// <summary>
+    /// The player's interface size (1 as designed): multiplies the factor of every scaler that follows it, from
+    /// the next layout on. Kept within <see cref="MIN_INTERFACE_SCALE"/>..<see cref="MAX_INTERFACE_SCALE"/>;
+    /// not-a-number keeps 1.
+    /// </summary>
+    public static float interfaceScale
+    {
+        get => interfaceScaleValue;
+        set => interfaceScaleValue = float.IsFinite(value) ? System.Math.Clamp(value, MIN_INTERFACE_SCALE, MAX_INTERFACE_SCALE) : 1f;
+    }
+
+    /// <summary>Whether this canvas grows and shrinks with <see cref="interfaceScale"/>.</summary>
+    public bool followInterfaceScale = true;
+
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
     public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 
@@ -48,6 +67,7 @@ public sealed class CanvasScaler : Behaviour
     {
         canvas.referencePixelsPerUnit = referencePixelsPerUnit;
         float f = ComputeScaleFactor(new Vector2(Screen.width, Screen.height));
+        if (followInterfaceScale) f *= interfaceScaleValue;
         if (canvas.scaleFactor != f) canvas.scaleFactor = f;
     }
 

@@ -24,25 +24,16 @@ public sealed class GameScreenEndToEndTests : IDisposable
     readonly GameFixture f = new();
     readonly ITestOutputHelper output;
 
+    // The game's statics (input, gun, player, screen, weapons) go back with the fixture's host; the tween
+    // manager's is this test's to clear.
     public GameScreenEndToEndTests(ITestOutputHelper output)
     {
         this.output = output;
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        GameScreen.ResetStatics();
         TweenManager.ResetStatics();
-        WeaponDatabase.instance = null;
-        WeaponDatabase.Link();
     }
 
     public void Dispose()
     {
-        InputController.ResetStatics();
-        Gun.ResetStatics();
-        AutoPlayer.ResetStatics();
-        GameScreen.ResetStatics();
-        WeaponDatabase.instance = null;
         f.Dispose();
         TweenManager.ResetStatics();
     }

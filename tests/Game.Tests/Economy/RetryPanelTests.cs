@@ -55,8 +55,10 @@ public sealed class RetryPanelTests
         Assert.True(GameScreenRig.Shown(retry.retryButton));
     }
 
-    [Fact]
-    public void Revive_AFinishedVideoBringsThePlayerBackWithFullHealth_AndASecondDeathOffersItAgain()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // closed early: skipped, nothing changes and the panel stays
+    public void Revive_AFinishedVideoBringsThePlayerBackWithFullHealth_AndASecondDeathOffersItAgain(bool watched)
     {
         using var r = new GameScreenRig();
         r.StartLevel(enemies: 2, levelIndex: 2);
@@ -64,32 +66,23 @@ public sealed class RetryPanelTests
         r.Step(1);
         GameScreenRig.Press(retry.reviveButton);
         Assert.Equal("claim_revive_reward", Umbrella.Ads.lastLocation);
+        if (!watched)
+        {
+            r.Seconds(1f);
+            Umbrella.CloseOverlay();
+        }
         r.Seconds(6f);
-        Assert.False(r.health.isDead);
+        Assert.Equal(!watched, r.health.isDead);
+        Assert.Equal(!watched, GameScreenRig.Shown(retry));
+        if (!watched) return;
         Assert.Equal(r.gm.PlayerMaxHealth, r.health.currentHealth);
         Assert.False(r.screen.intermissionActive);
-        Assert.False(GameScreenRig.Shown(retry));
         Assert.Equal(r.gm.PlayerMaxHealth.ToString(), r.screen.healthLeftText!.text);
 
         r.Now = r.Now.AddSeconds(1);
         Die(r);
         r.Step(1);
         Assert.True(GameScreenRig.Shown(retry.reviveButton));
-    }
-
-    [Fact]
-    public void Revive_ASkippedVideoChangesNothing_ThePanelStays()
-    {
-        using var r = new GameScreenRig();
-        r.StartLevel(enemies: 2, levelIndex: 2);
-        var retry = Die(r);
-        r.Step(1);
-        GameScreenRig.Press(retry.reviveButton);
-        r.Seconds(1f);
-        Umbrella.CloseOverlay();
-        r.Seconds(6f);
-        Assert.True(r.health.isDead);
-        Assert.True(GameScreenRig.Shown(retry));
     }
 
     [Fact]

@@ -136,6 +136,25 @@ public sealed class GameScreenTests
     }
 
     [Fact]
+    public void LevelWon_WithAHostageSpawned_ShowsTheRescueFirst_AndItsContinueBringsTheAccolades()
+    {
+        using var r = new GameScreenRig();
+        r.StartLevel(enemies: 2);
+        r.Shoot(shots: 2, hits: 2);
+        r.gm.hostageSpawned = true;
+        r.screen.LevelWon();
+        var hostage = r.screen.hostageSection!;
+        Assert.True(r.StepUntil(() => GameScreenRig.Shown(hostage.hostageRescueContinueButton), 300));
+        Assert.False(GameScreenRig.Shown(r.screen.accoladeSection));
+
+        r.Seconds(0.5f);
+        GameScreenRig.Press(hostage.hostageRescueContinueButton);
+        r.Seconds(0.5f);
+        Assert.False(GameScreenRig.Shown(hostage));
+        Assert.True(r.StepUntil(() => GameScreenRig.Shown(r.screen.accoladeSection), 200));
+    }
+
+    [Fact]
     public void LevelWon_BelowOneStar_IsLost_TheRetryPanelShowsAndNoStarsAreKept()
     {
         using var r = new GameScreenRig();

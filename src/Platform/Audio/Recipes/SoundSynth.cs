@@ -2,7 +2,8 @@ namespace ZentryStrike.Platform.Audio.Recipes;
 
 /// <summary>
 /// Renders a recipe's tones into a sample buffer. Everything depends only on the recipe (noise included, from
-/// the recipe's seed), so the same recipe always gives the same samples.
+/// the recipe's seed), so the same recipe always gives the same samples. A change here that alters the samples
+/// must raise <see cref="SoundBank.SYNTH_VERSION"/>, or the cache keeps handing out the old ones.
 /// </summary>
 internal sealed class SoundSynth
 {
