@@ -169,10 +169,12 @@ class Solids:
             return
         here = Frame(parent.world(pos(n)), parent.yaw + rot[1])
         mesh = n.get("mesh") or {}
-        kinds = {c.get("$type") for c in n.get("components", []) if not c.get("m_IsTrigger")}
+        colliders = {c.get("$type"): c for c in n.get("components", []) if not c.get("m_IsTrigger")}
+        kinds = set(colliders)
         if solid and n.get("active", True) and n.get("layer") in (LAYER_GROUND, LAYER_WALL):
-            if "BoxCollider" in kinds and mesh.get("$primitive") == "box":
-                self.boxes.append((here, [v / 2 for v in mesh["size"]], n.get("layer")))
+            if "BoxCollider" in kinds and ("m_Size" in colliders["BoxCollider"] or mesh.get("$primitive") == "box"):
+                size = colliders["BoxCollider"].get("m_Size") or mesh["size"]
+                self.boxes.append((here, [v / 2 for v in size], n.get("layer")))
             elif "CapsuleCollider" in kinds and mesh.get("$primitive") == "cylinder":
                 # A post or a column, as the box round it.
                 rad = mesh["radius"]
