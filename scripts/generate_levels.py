@@ -167,22 +167,27 @@ def lamp(name, x, y, z, color="#FFF8E0", size=(1.2, 0.05, 0.3)):
 # ---------------------------------------------------------------- triggers
 
 def door(name, z, width, height, frame, panel, opening=2.2):
-    """A doorway in a wall across the room at z: the wall pieces, a closed panel and its open twin, and the
-    player trigger before it that swaps them. Returns (nodes, trigger node)."""
+    """A doorway in a wall across the room at z: the wall pieces, and the player trigger before it with the
+    closed panel and its open twin that it swaps. The panels ride the trigger, outside the level's geometry,
+    which is merged into one mesh when it loads: a merged panel would stay drawn once switched off.
+    Returns (nodes, trigger node)."""
     side = (width - opening) / 2
     wall = [
         box("WallL", (-(opening / 2 + side / 2), height / 2, z), (side, height, 0.3), frame),
         box("WallR", ((opening / 2 + side / 2), height / 2, z), (side, height, 0.3), frame),
         box("Lintel", (0, 2.3 + (height - 2.3) / 2, z), (opening, height - 2.3, 0.3), frame),
     ]
-    closed = box("Closed", (0, 1.15, z), (opening - 0.1, 2.3, 0.08), panel)
-    opened = box("Open", (-(opening / 2) + 0.06, 1.15, z - (opening - 0.1) / 2), (0.08, 2.3, opening - 0.1), panel, active=False)
-    g = group(name, wall + [closed, opened])
-    trigger = node(name + "Trigger", (0, 1.0, z - 2.2), layer=LAYER_PLAYER_TRIGGER,
+    at = (0, 1.0, z - 2.2)
+    closed = box("Closed", (0, 1.15 - at[1], z - at[2]), (opening - 0.1, 2.3, 0.08), panel)
+    opened = box("Open", (-(opening / 2) + 0.06, 1.15 - at[1], z - (opening - 0.1) / 2 - at[2]), (0.08, 2.3, opening - 0.1), panel,
+                 active=False)
+    g = group(name, wall)
+    here = f"Triggers/{name}Trigger"
+    trigger = node(name + "Trigger", at, layer=LAYER_PLAYER_TRIGGER, children=[closed, opened],
                    components=[{"$type": "BoxCollider", "m_IsTrigger": True, "m_Size": [3, 2.4, 1.0]},
                                {"$type": "PlayerTrigger", "doorTrigger": True, "doorTriggerDelay": 0.1,
-                                "objectsToActivate": [{"$node": f"Geometry/{name}/Open"}],
-                                "objectsToDeActivate": [{"$node": f"Geometry/{name}/Closed"}]}])
+                                "objectsToActivate": [{"$node": f"{here}/Open"}],
+                                "objectsToDeActivate": [{"$node": f"{here}/Closed"}]}])
     return g, trigger
 
 
@@ -252,6 +257,8 @@ def segment_json(name, stop, points, zstop, zroom_end, cover_color, kids=None, e
 
 
 DOOR_X = {"Office": 0.0, "Shipyard": 0.0, "Sewer": -2.3, "Alley": 0.0}
+# How far before and after a doorway the track runs straight through it.
+DOOR_RUN = 1.2
 
 
 def around_cover(stop, dx, theme=None):
@@ -263,7 +270,9 @@ def around_cover(stop, dx, theme=None):
             return (stop.x - 0.85, 0, None)
         return (stop.x + (1.45 if stop.x <= dx else -1.45), 0, None)
     if stop.cover == "Left":
-        return (stop.x - 0.9, 0, None)
+        # Well past the cover's left edge: the camera, back over the right shoulder once the walk starts, then
+        # passes clear of the cover on the way out.
+        return (stop.x - 1.3, 0, None)
     if stop.cover == "Right":
         return (stop.x + 0.9, 0, None)
     return None
@@ -275,9 +284,11 @@ def leave_points(stop, zs, dx, door_z, theme=None):
     a = around_cover(stop, dx, theme)
     if a:
         pts.append((a[0], 0, zs + 1.4))
-        pts.append(((a[0] + dx) / 2, 0, (zs + 1.4 + door_z) / 2))
+        pts.append(((a[0] + dx) / 2, 0, (zs + 1.4 + door_z - DOOR_RUN) / 2))
     else:
-        pts.append(((stop.x + dx) / 2, 0, (zs + door_z) / 2))
+        pts.append(((stop.x + dx) / 2, 0, (zs + door_z - DOOR_RUN) / 2))
+    # Straight through the doorway: the camera behind the player then looks through it, not across it at a wall.
+    pts.append((dx, 0, door_z - DOOR_RUN))
     pts.append((dx, 0, door_z))
     return pts
 
@@ -311,7 +322,8 @@ def build_level(name, theme, stops, room, has_intermission=True, extra_geometry=
             # is measured from the track's direction at the stop, and this leg is too short to turn on its own.
             return [(0, 0, 0), (dx, 0, 1.6), (x1, 0, (1.6 + zs) * 0.5), (x1, 0, zs)]
         door_z = rooms[i][0]
-        return leave_points(stops[i - 1], stop_z[i - 1], dx, door_z, theme) + [((x1 + dx) * 0.5, 0, (door_z + zs) / 2), (x1, 0, zs)]
+        # The track comes straight down the room at its end, so the player arrives facing the room.
+        return leave_points(stops[i - 1], stop_z[i - 1], dx, door_z, theme) + [((x1 + dx) * 0.5, 0, (door_z + zs) / 2), (x1, 0, zs - 0.8), (x1, 0, zs)]
 
     names = [f"Segment{i + 1}" for i in range(len(stops))]
     path = "/".join(names)
@@ -626,9 +638,11 @@ LEVELS = [
                                        Stop(24, 5, 3, "Up")], {}),
     ("Level_Shipping_02", "Shipyard", [Stop(18, 2, 2, "Right", x=1.0), Stop(20, 3, 2, "Up"), Stop(16, 0, 0, "None"),
                                        Stop(22, 4, 3, "Left", x=-1.0), Stop(20, 4, 2, "Up", x=0.5)], {}),
-    ("Level_Sewer_01", "Sewer", [Stop(18, 2, 2, "Up", x=-2.3), Stop(16, 3, 2, "Left", x=-2.0), Stop(20, 3, 3, "Up", x=-2.3,
-                                 extra={"triggerCountRequired": 1}), Stop(18, 4, 2, "Left", x=-2.6)], {"valve": 2}),
-    ("Level_Sewer_02", "Sewer", [Stop(16, 3, 2, "Up", x=-2.3), Stop(20, 4, 3, "Left", x=-2.5), Stop(22, 5, 3, "Up", x=-2.3)], {}),
+    # The sewer's walkway hugs its left wall: its tall covers have the player step out to the right, over the
+    # channel, where the camera behind the right shoulder looks past them.
+    ("Level_Sewer_01", "Sewer", [Stop(18, 2, 2, "Up", x=-2.3), Stop(16, 3, 2, "Right", x=-2.3), Stop(20, 3, 3, "Up", x=-2.3,
+                                 extra={"triggerCountRequired": 1}), Stop(18, 4, 2, "Right", x=-2.5)], {"valve": 2}),
+    ("Level_Sewer_02", "Sewer", [Stop(16, 3, 2, "Up", x=-2.3), Stop(20, 4, 3, "Right", x=-2.4), Stop(22, 5, 3, "Up", x=-2.3)], {}),
     ("Level_Alley_01", "Alley", [Stop(18, 2, 2, "Up"), Stop(16, 3, 2, "Left", x=-1.0), Stop(18, 3, 3, "Right", x=1.0),
                                  Stop(20, 4, 2, "Up")], {}),
     ("Level_Alley_02", "Alley", [Stop(16, 2, 2, "Up"), Stop(18, 3, 2, "Right", x=1.0), Stop(16, 3, 3, "Up"),

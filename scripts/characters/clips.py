@@ -175,6 +175,72 @@ def drive():
     })
 
 
+# The player's gun arm: the character's own upper arm holds the elbow where the gun hand (a separate arm
+# under the gun, which turns it to the aim) takes over; its forearm and hand are shrunk away. Held steady in
+# every pose but the aim, so the gun does not swing with the walk.
+# The elbow is held out to the side, so the gun shows past the shoulder from the camera behind it.
+GUN_ARM_READY = {"UpperArmTwistT_R": (-72, 0, 24), "LowerArm_R": (0, 0, 0)}
+GUN_ARM_AIM = {"UpperArmTwistT_R": (-86, 0, 16), "LowerArm_R": (0, 0, 0)}
+
+
+def held(poses, length):
+    return {bone: steady(bone, pose, length) for bone, pose in poses.items()}
+
+
+def player_idle():
+    """The player at a stop, gun ready: standing easy, breathing."""
+    bones = held(GUN_ARM_READY, 3.0)
+    bones.update({
+        "Spine_T": {"rotation": [(0, (2, 0, 0)), (1.5, (3.5, 0, 0)), (3.0, (2, 0, 0))]},
+        "UpperArmTwistT_L": {"rotation": [(0, (-20, 0, -6)), (3.0, (-20, 0, -6))]},
+        "LowerArm_L": {"rotation": [(0, (-40, 0, 0)), (3.0, (-40, 0, 0))]},
+    })
+    return clip("PlayerIdle", 3.0, bones)
+
+
+def player_walk():
+    """The walk with the gun arm held at the ready."""
+    w = walk()
+    w["name"] = "PlayerWalk"
+    arm = {p(b) for b in GUN_ARM_READY}
+    w["bones"] = [b for b in w["bones"] if b["path"] not in arm] + clip("", 1.0, held(GUN_ARM_READY, 1.0))["bones"]
+    return w
+
+
+def player_crouch():
+    """Ducked behind low cover: the pelvis down, the back bent over, the head up to look over the top."""
+    py = 0.58
+    bones = held(GUN_ARM_READY, 2.0)
+    bones.update({
+        "Pelvis": {"position": [(0, (0, py, -0.05)), (2.0, (0, py, -0.05))]},
+        "Spine_T": {"rotation": [(0, (24, 0, 0)), (1.0, (25.5, 0, 0)), (2.0, (24, 0, 0))]},
+        "Head": {"rotation": [(0, (-20, 0, 0)), (2.0, (-20, 0, 0))]},
+        "UpperArmTwistT_L": {"rotation": [(0, (-40, 0, -8)), (2.0, (-40, 0, -8))]},
+        "LowerArm_L": {"rotation": [(0, (-50, 0, 0)), (2.0, (-50, 0, 0))]},
+    })
+    return clip("PlayerCrouch", 2.0, bones)
+
+
+def player_aim():
+    """Aiming: the gun arm straight out along the aim, the other hand across to support it."""
+    bones = held(dict(GUN_ARM_AIM, UpperArmTwistT_L=(-72, 0, 38), LowerArm_L=(-35, 0, 0)), 2.0)
+    bones["Spine_T"] = {"rotation": [(0, (0, 0, 0)), (1.0, (1, 0, 0)), (2.0, (0, 0, 0))]}
+    return clip("PlayerAim", 2.0, bones)
+
+
+def player_clips():
+    return [player_idle(), player_walk(), player_crouch(), player_aim()]
+
+
+def player_controller():
+    """The player's poses; the character's script sets the trigger of the pose it wants."""
+    names = ["PlayerIdle", "PlayerWalk", "PlayerCrouch", "PlayerAim"]
+    return {"$kind": "controller", "name": "Player",
+            "layers": [{"default": "PlayerIdle",
+                        "states": [{"name": n, "clip": "Animations/Characters/" + n} for n in names],
+                        "transitions": [{"to": n, "trigger": n, "duration": 0.2, "canTransitionToSelf": False} for n in names]}]}
+
+
 def all_clips():
     return [idle(), walk(), step_shoot("StepLeftShoot", "left"), step_shoot("StepRightShoot", "right"),
             crouched_shoot(), hostage_idle(), hostage_happy(), right_arm_hang(), drive()]

@@ -155,7 +155,33 @@ def sewer(name, overalls, shirt, boots, skin):
     return name, skin_parts(skin), outfit
 
 
+def operative(name, jacket, carrier, trousers, boots, skin, hair):
+    """The player: a fitted jacket under a plate carrier with pouches, cargo trousers, boots, short hair."""
+    outfit = limb_parts(jacket, jacket, jacket, trousers, boots) + [
+        front("Spine_T", carrier, (0.37, 0.3, 0.25), (0, 0.07, 0)),  # the carrier around the chest
+        front("Spine_T", carrier, (0.05, 0.12, 0.2), (-0.12, 0.25, 0)),  # shoulder straps
+        front("Spine_T", carrier, (0.05, 0.12, 0.2), (0.12, 0.25, 0)),
+        front("Spine_T", "#3B4232", (0.08, 0.09, 0.03), (-0.1, 0.02, 0.135)),  # pouches
+        front("Spine_T", "#3B4232", (0.08, 0.09, 0.03), (0.1, 0.02, 0.135)),
+        front("Spine_T", "#3B4232", (0.22, 0.16, 0.04), (0, 0.08, -0.14)),  # the pack on the back
+        front("Spine_M", "#22221E", (0.31, 0.05, 0.23), (0, 0.02, 0)),  # belt
+        part("UpperLeg_R", "box", carrier, size=(0.06, 0.14, 0.14), center=(0.085, -0.16, 0)),  # thigh holster
+    ]
+    skin_ = skin_parts(skin) + [
+        # Short hair: a cap over the back and top of the head, the face left bare.
+        part("Head", "sphere", hair, radius=0.122, center=(0, 0.14, -0.018), segments=14, rings=9),
+    ]
+    return name, skin_, outfit
+
+
 SKIN = ["#E8B990", "#C68E62", "#8D5A3B", "#F1CDAE", "#5E3A24"]
+
+# The player's own costume. Its sleeve and skin are also what the gun hand on screen wears (the weapons
+# generator reads them from here).
+PLAYER_COSTUME = "Player_Operative"
+PLAYER_SLEEVE = "#2E3A4A"
+PLAYER_SKIN = "#C99A74"
+PLAYER = operative(PLAYER_COSTUME, PLAYER_SLEEVE, "#1E2630", "#3A3F46", "#17181A", PLAYER_SKIN, "#2A1E16")
 
 COSTUMES = [
     suit("Agent_Suit_Black", "#1B1B1E", "#F2F2F2", "#101010", "#1B1B1E", "#0B0B0B", SKIN[0]),
@@ -174,6 +200,7 @@ COSTUMES = [
     office("Hostage_Office_Blue", "#A9C6E8", "#7A2E2E", "#3C3F46", "#241A12", SKIN[2]),
     sewer("Hostage_Sewer_Yellow", "#E0B81C", "#6B7B5A", "#1F2A1F", SKIN[3]),
     sewer("Hostage_Sewer_Green", "#3F6B35", "#A07850", "#151515", SKIN[1]),
+    PLAYER,
 ]
 
 

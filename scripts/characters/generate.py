@@ -147,6 +147,10 @@ def main():
     for c in all_clips:
         files["Animations/Characters/" + c["name"]] = c
     files["Animations/Characters/Humanoid"] = clips.controller(all_clips)
+    for c in clips.player_clips():
+        files["Animations/Characters/" + c["name"]] = c
+    files["Animations/Characters/Player"] = clips.player_controller()
+    files["Characters/PlayerCharacter"] = humanoid.player_template(costumes.PLAYER_COSTUME)
     gi, gf, gc = clips.gun_clips()
     files["Animations/Characters/GunIdle"] = gi
     files["Animations/Characters/GunFire"] = gf

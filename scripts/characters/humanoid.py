@@ -153,3 +153,47 @@ def template():
                             {"$type": "SphereCollider", "m_IsTrigger": True, "m_Radius": 0.45, "m_Center": [0, 1.2, 0]}]},
         ],
     }
+
+
+def plain_bone_node(name):
+    """A bone without body, collider or joint: the player's character is never shot by its own gun."""
+    n = {"name": name, "transform": {"position": list(sk.LOCAL[name])}}
+    kids = [plain_bone_node(c) for c in sk.children(name)]
+    if kids:
+        n["children"] = kids
+    return n
+
+
+def player_template(costume):
+    """"Characters/PlayerCharacter": the player's own body, built like the enemies' (the shared skeleton, the
+    costume baker, the feet's IK targets) but with no ragdoll parts, camera target or attachments."""
+    lf, rf = sk.world("Foot_L"), sk.world("Foot_R")
+    model = {
+        "name": "Model",
+        "components": [
+            {"$type": "Animator", "controller": "Animations/Characters/Player", "ikBones": IK_BONES},
+            {"$type": "IKRig", "leftFootObj": ref("Model/IKTargets/IK_LeftFoot"),
+             "rightFootObj": ref("Model/IKTargets/IK_RightFoot")},
+            {"$type": "IKControl", "rig": ref("Model", "IKRig"), "isPlayer": True},
+            {"$type": "CostumeBaker", "nullBone": ref("Model/NullBone")},
+        ],
+        "children": [
+            {"name": "MESH_Body", "components": [
+                {"$type": "SkinnedMeshRenderer", "sharedMaterials": ["Characters/Materials/Character"],
+                 "rootBone": ref(node("ROOT"))}]},
+            {"name": "NullBone"},
+            {"name": "IKTargets", "children": [
+                {"name": "IK_LeftFoot", "transform": {"position": list(lf)}},
+                {"name": "IK_RightFoot", "transform": {"position": list(rf)}},
+            ]},
+            plain_bone_node("ROOT"),
+        ],
+    }
+    return {
+        "$comment": "The player's character, dressed in its own costume when it starts. Written by scripts/characters/generate.py.",
+        "name": "PlayerCharacter",
+        "components": [{"$type": "PlayerCharacter", "animator": ref("Model", "Animator"),
+                        "costumeBaker": ref("Model", "CostumeBaker"), "costume": "Costumes/" + costume,
+                        "gunElbow": ref(node("LowerArm_R"))}],
+        "children": [model],
+    }

@@ -75,8 +75,9 @@ def spline(points):
 
 
 # The player's aiming place from the stop, stepped out of cover: the camera's aiming place sits this far right,
-# up and back from where the player stands (Scenes/Main.json: CameraRefIn on a player root 1.3 m up).
-AIM_EYE = (0.3, 2.55, -1.2)
+# up and back from where the player stands (Scenes/Main.json: CameraRefIn on a player root 1.3 m up); at a stop
+# that steps the player out to the left it goes over the left shoulder instead (the scene's ShoulderSide).
+AIM_EYE = (0.7, 2.1, -1.5)
 HEAD, CHEST = 1.6, 1.2
 # Sight lines keep this far off the cover: bodies are wide and the view sways.
 SIGHT_MARGIN = 0.15
@@ -121,9 +122,15 @@ def cover_box(seg_node):
 
 def aiming_eye(seg, stop, view):
     """Where the camera aims from at the stop, stepped out of cover; view is the stop's frame."""
-    side = {"Left": -1.0, "Right": 1.0}.get(seg.get("coverPosition"), 0.0)
-    offset = view.turn([side * seg.get("coverStepSize", 1.0) + AIM_EYE[0], AIM_EYE[1], AIM_EYE[2]])
+    side = step_side(seg)
+    shoulder = -1.0 if side < 0 else 1.0
+    offset = view.turn([side * seg.get("coverStepSize", 1.0) + shoulder * AIM_EYE[0], AIM_EYE[1], AIM_EYE[2]])
     return [stop[0] + offset[0], stop[1] + offset[1], stop[2] + offset[2]]
+
+
+def step_side(seg):
+    """-1 when the stop's cover has the player step out to the left, 1 to the right, 0 neither."""
+    return {"Left": -1.0, "Right": 1.0}.get(seg.get("coverPosition"), 0.0)
 
 
 def blocked(a, b, box):
@@ -246,6 +253,13 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index, solids):
         placed = solids.nearest_standing(area.world(spot), area, eye)
         if placed != area.world(spot):
             spot = area.local(placed)
+        # One hidden behind the cover from where the player steps out to moves out toward that side, as far as
+        # it takes for the stepped-out player to see it (and it still stands on a floor).
+        for k in range(9 if not in_sight(eye, box, area.world(spot)) else 0):
+            moved = (spot[0] + step_side(seg) * 0.5 * (k + 1), spot[1], spot[2])
+            if in_sight(eye, box, area.world(moved)) and solids.stands(area.world(moved)):
+                spot = list(moved)
+                break
         x, y, z = spot
         at = area.world(spot)
         home = area.local(stop)

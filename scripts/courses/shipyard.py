@@ -114,7 +114,7 @@ def shipping_03():
                                  box("CabinWindow", (0, 1.6, 3.09), (1.6, 0.5, 0.02), "#9CC8E8", collider=False),
                                  box("Gunwale", (1.28, 0.6, 0), (0.06, 0.4, 11.0), "#3A2A20", collider=False)], pos=(3.9, 0, 15.0))),
           [bollard(f"Bollard{k}", qf, 1.1, 4.0 + 5.0 * k) for k in range(5)],
-          container("QuayBox", qf, -4.7, 17.0, BOXES[1], length=6.0), pallets("QuayPallets", qf, -4.6, 6.0))
+          container("QuayBox", qf, -4.7, 3.4, BOXES[1], length=6.0), pallets("QuayPallets", qf, -5.0, 9.5))
     s3 = p.stop(Stop(qf.at(0, 4.0), "Up", 4, 2, [(-1.6, 7.0), (-0.4, 9.5), (3.6, 0.4, 11.0), (3.6, 0.4, 12.6), (-2.4, 10.5)], "#B8B4AA",
                      decor=[box("Top", (0, 0.56, 0), (0.9, 0.12, 0.3), "#C8C4BA", collider=False)]), [g2])
     p.prop("Barrel3A", "ExplodingBarrel", s3.f, 3.4, 0.4, 12.6)

@@ -11,6 +11,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "characters"))
 from jsonout import _fmt  # noqa: E402  one JSON layout for all generated content
+import costumes  # noqa: E402  the player's costume, whose sleeve and skin the gun hand wears
 
 ROOT = os.path.normpath(os.environ.get("ZENTRY_STRIKE_CONTENT") or os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
@@ -292,8 +293,9 @@ def casing_sound():
 
 # ---------------------------------------------------------------------------------------------- arms
 
-SKIN = "#C99A74"
-SLEEVE = "#2E3A4A"
+# The gun hand is the player's own: it wears the player costume's sleeve and skin.
+SKIN = costumes.PLAYER_SKIN
+SLEEVE = costumes.PLAYER_SLEEVE
 GLOVE = "#25282C"
 
 
@@ -512,9 +514,13 @@ def player_bullet(with_render):
 
 def camera_settings():
     # The zoom ray sees level geometry and the enemies' camera targets (the framing zoom's subjects).
+    # A window pixel of drag turns the widest view by 0.12 degrees (less as it zooms): about two pixels of
+    # scene movement per pixel of mouse in the default window, and from the middle of it a drag reaches a
+    # good way toward the turn limit. The turn rates let the view settle within a fifth of a second of the
+    # mouse stopping.
     return {"$class": "CameraSettings", "targetMask": [DEFAULT, GROUND, WALL, CAMERA_TARGET],
-            "inputRotationScale": 0.01, "angleLockDot": 0.55, "fovRate": 5, "movefovRate": 3, "movefovSize": 75,
-            "lookRateMin": 3, "lookRateMax": 5, "movementLookRate": 5, "posRate": 5, "minFOV": 35, "maxFOV": 60,
+            "inputRotationScale": 0.0021, "angleLockDot": 0.55, "fovRate": 5, "movefovRate": 3, "movefovSize": 75,
+            "lookRateMin": 16, "lookRateMax": 20, "movementLookRate": 5, "posRate": 5, "minFOV": 35, "maxFOV": 60,
             "fovDelay": 0.75, "lookatTargetDuration": 1, "focusDuration": 1, "minHitDistance": 2,
             "dFovheight": 8, "dFovRateIn": 1, "dFovRateOut": 1,
             "movelookBlend": {"keys": [{"time": 0, "value": 0}, {"time": 0.7, "value": 0.85}, {"time": 1, "value": 1}]}}

@@ -18,6 +18,8 @@ public sealed class Options
     public int? level;
     public int? autoplay;
     public int? frames;
+    /// <summary>"--quit-on-play": quit on the first frame a level runs (for timing the start-up).</summary>
+    public bool quitOnPlay;
     public string? screenshot;
     public string? recordAudio;
     /// <summary>"--record-input FILE": every frame's input, the seed and the starting files, for "--replay".</summary>
@@ -47,6 +49,7 @@ public sealed class Options
           --clear-stops           count each stop's enemies as killed once the player stands there (to walk a level through)
           --autoplay N            let the automatic player play N levels
           --frames N              quit after N frames
+          --quit-on-play          quit on the first frame a level runs (to time the start-up)
           --screenshot PATH       save the last frame as PNG
           --record-audio PATH     write the mixed sound to a WAV file (and what was played to PATH.events.tsv)
           --record-input FILE     record every frame's input (and the seed and starting files) for --replay
@@ -96,6 +99,7 @@ public sealed class Options
                 case "--level": o.level = NextInt(0); break;
                 case "--autoplay": o.autoplay = NextInt(0); break;
                 case "--frames": o.frames = NextInt(0); break;
+                case "--quit-on-play": o.quitOnPlay = true; break;
                 case "--screenshot": o.screenshot = Next(); break;
                 case "--record-audio": o.recordAudio = Next(); break;
                 case "--record-input": o.recordInput = Next(); break;

@@ -18,6 +18,9 @@ public static class Program
     /// <summary>The automatic player of "--autoplay N", when it plays.</summary>
     static Autoplay? autoplay;
 
+    /// <summary>The stop and walk pictures of "--clear-stops" with "--screenshot", when it runs.</summary>
+    static StopShots? stopShots;
+
     // Exit codes besides 0: the run failed (content, play could not start, the automatic player gave up, the
     // screenshot could not be saved) 1; bad options 2; no display or no OpenGL 3; the data directory cannot be
     // used 4, or another game is using it 5; a replay refused (another build, other content, a damaged or cut file) 6.
@@ -229,9 +232,16 @@ public static class Program
         ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
         if (o.renderScale is float scale) ZentryStrike.Game.Render.QualityManager.SetRenderScale(scale);
         if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);
-        if (o.clearStops) StopClearer.Create();
+        if (o.clearStops)
+        {
+            StopClearer.Create();
+            if (o.screenshot is not null && !o.headless) stopShots = new StopShots(o.screenshot);
+        }
         return null;
     }
+
+    /// <summary>A level runs: the splash is over, the main scene is up and play has started.</summary>
+    static bool Playing => ZentryStrike.Game.Flow.GameManager.instance is { gameStarted: true, inGame: true };
 
     /// <summary>"--export-sound": the clip as synthesised, at its own rate, so a recording can be compared with it.</summary>
     static int ExportSound(string name, string path)
@@ -338,7 +348,9 @@ public static class Program
             frameTimes.Draw(renderer.drawCalls);
             screenshotKey.Update();
             if (autoplay?.ScreenshotDue() is { } moment) Screenshots.Save(moment);
-            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false) || (replayer?.finished ?? false);
+            if (stopShots?.ScreenshotDue() is { } stopMoment) Screenshots.Save(stopMoment);
+            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false) || (replayer?.finished ?? false)
+                        || (o.quitOnPlay && Playing);
             if (last && o.screenshot is not null) shotSaved = lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
             frame++;

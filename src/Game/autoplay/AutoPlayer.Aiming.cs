@@ -144,7 +144,11 @@ public sealed partial class AutoPlayer
         var pivot = node.position;
         var body = gun.playerXForm;
         var segment = GameManager.instance is { } gm ? gm.currentActionSegment : null;
-        if (body.IsAlive() && segment && body.parent is { } parent && node.IsChildOf(body))
+        var character = node.GetComponentInParent<PlayerCharacter>();
+        // A gun in the player character's hand goes where the character steps and raises it to.
+        if (character.IsAlive() && segment.IsAlive())
+            pivot = character.GunPivotWhenAiming(segment, aim);
+        else if (body.IsAlive() && segment && body.parent is { } parent && node.IsChildOf(body))
             pivot += parent.TransformVector(Gun.CoverOffset(segment!, true, false) - body.localPosition);
         // A gun held on the camera goes where the camera goes: to the aiming place.
         else if (CameraController.instance is { } rig && rig && node.IsChildOf(rig.cameraTransform))

@@ -20,29 +20,22 @@ public sealed partial class AutoPlayer
         if (!reference.IsAlive() || rig.settings is null) return;
         var local = reference.InverseTransformDirection(point - rig.cameraTransform.position);
         if (local.Z <= 0.05f) return;
-        var s = rig.settings;
-        float sensitivity = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
-        float k = s.inputRotationScale * s.inputRotationMultiplier * sensitivity;
-        if (MathF.Abs(k) < 1e-6f) return;
-        // The drag (canvas units) the camera turns by, less the sway the input adds on top of the finger.
-        var wanted = new Vector3(local.X / local.Z, local.Y / local.Z, 0f) / k;
-        var correction = wanted - input.relativeInputPositionOffset;
-        var perCanvas = CanvasToPixels(input);
-        var goal = new Vector2(fingerPosition.X + correction.X * perCanvas.X, fingerPosition.Y + correction.Y * perCanvas.Y);
+        float k = rig.LookOffsetPerAimUnit;
+        float weight = rig.ZoomWeight;
+        if (MathF.Abs(k) < 1e-6f || weight < 1e-4f) return;
+        // The drag (aim units) the camera turns by, less what it has and the sway the input adds on top;
+        // what is left is worth this many window pixels at the zoom of this frame.
+        var wanted = new Vector2(local.X / local.Z, local.Y / local.Z) / k;
+        var correction = (wanted - rig.aimDrag - rig.SwayAimUnits(input)) / weight;
+        var goal = fingerPosition + correction;
         float step = dragSpeed * Screen.height * Time.unscaledDeltaTime;
         var delta = goal - fingerPosition;
         if (delta.Length() > step) delta = delta / delta.Length() * step;
         fingerPosition += delta;
-        fingerPosition = new Vector2(Mathf.Clamp(fingerPosition.X, 1f, Screen.width - 1f), Mathf.Clamp(fingerPosition.Y, 1f, Screen.height - 1f));
+        // As a mouse held down goes on past the window's edge, the drag may too, up to a window's size beyond it.
+        fingerPosition = new Vector2(Mathf.Clamp(fingerPosition.X, -Screen.width, 2f * Screen.width),
+                                     Mathf.Clamp(fingerPosition.Y, -Screen.height, 2f * Screen.height));
         device!.TouchMove(FINGER, fingerPosition);
-    }
-
-    static Vector2 CanvasToPixels(InputController input)
-    {
-        var a = input.ToCanvasUnits(Vector2.Zero);
-        var b = input.ToCanvasUnits(new Vector2(Screen.width, Screen.height));
-        float w = b.X - a.X, h = b.Y - a.Y;
-        return new Vector2(w != 0f ? Screen.width / w : 1f, h != 0f ? Screen.height / h : 1f);
     }
 
     /// <summary>Lifts the finger, counting it in <see cref="releases"/> when the game will take it as a shot.</summary>

@@ -307,7 +307,7 @@ public sealed partial class AutoPlayer : Behaviour
     {
         if (gm.remainingEnemies <= 0 || now - lastProgressTime < stuckLevelSeconds || continuing) return false;
         levelsRestarted++;
-        Debug.LogWarning($"WARNING: AutoPlayer: no kill at \"{(gm.currentActionSegment.IsAlive() ? gm.currentActionSegment.name : "?")}\" for {stuckLevelSeconds} s; starting the level over.");
+        Debug.LogWarning($"WARNING: AutoPlayer: no kill at \"{(gm.currentActionSegment.IsAlive() ? gm.currentActionSegment.name : "?")}\" of level {gm.levelIndex + 1} for {stuckLevelSeconds} s; starting the level over.");
         Lift();
         Progress();
         gm.RepeatLevel();

@@ -20,6 +20,7 @@ public static class GameBoot
     public const string SPLASH_TEMPLATE = "Scenes/Splash";
     public const string MAIN_TEMPLATE = "Scenes/Main";
     public const string PUBLISHER_BOOTSTRAP = "Scenes/PublisherBootstrap";
+    const string COSTUMES_FOLDER = "Costumes";
     /// <summary>The exit code of a run that could not start play.</summary>
     public const int START_FAILED = 1;
 
@@ -29,7 +30,25 @@ public static class GameBoot
     public static void RegisterScenes()
     {
         SceneManager.RegisterScene(SPLASH_SCENE, "Splash", () => BuildFrom(SPLASH_TEMPLATE));
-        SceneManager.RegisterScene(Splash.MAIN_SCENE, "Main", () => BuildFrom(MAIN_TEMPLATE));
+        SceneManager.RegisterScene(Splash.MAIN_SCENE, "Main", () => BuildFrom(MAIN_TEMPLATE), PrepareMain);
+    }
+
+    /// <summary>
+    /// While the splash holds the switch back: loads the main scene's template and what its first level will load
+    /// (the level, the next one, the intermission between them, the costumes; the sounds are made on threads of
+    /// their own), so the switch only builds from content already in memory and play follows the splash quickly.
+    /// </summary>
+    static void PrepareMain()
+    {
+        var main = Resources.Load<GameObject>(MAIN_TEMPLATE);
+        var gm = main.IsAlive() ? main.GetComponentInChildren<GameManager>(true) : null;
+        if (!gm.IsAlive() || gm.levelDatabases.Length == 0) return;
+        var names = gm.levelDatabases;
+        var db = Resources.Load<LevelDatabase>("Data/" + names[Math.Clamp(gm.LevelDatabaseIndex, 0, names.Length - 1)]);
+        if (!db.IsAlive() || db.data.Length == 0) return;
+        LevelLoadManager.Preload(db, startLevel ?? GameData.GetNumberOfCompletedLevels());
+        // The costumes its characters (and the player's own) are dressed in as they appear.
+        Resources.LoadAll<GameObject>(COSTUMES_FOLDER);
     }
 
     static void BuildFrom(string template)

@@ -42,6 +42,24 @@ public sealed partial class LevelLoadManager : Behaviour
         return db.data[Math.Clamp(gm.levelIndex, 0, db.data.Length - 1)];
     }
 
+    /// <summary>
+    /// Loads, without building, what <see cref="LoadLevelGeometry"/> will load for level <paramref name="levelIndex"/>
+    /// of <paramref name="db"/>: the level, the next one and the intermission between them.
+    /// Loads are kept, so the build that follows finds them in memory.
+    /// </summary>
+    public static void Preload(LevelDatabase db, int levelIndex)
+    {
+        int n = db.data.Length;
+        if (n == 0) return;
+        var here = db.data[Math.Clamp(levelIndex, 0, n - 1)];
+        var next = db.data[Math.Clamp(levelIndex + 1, 0, n - 1)];
+        var level = Resources.Load<Level>(LEVELS_FOLDER + here.prefabName);
+        Resources.Load<Level>(LEVELS_FOLDER + next.prefabName);
+        if (level.IsAlive() && here.themeSettings.IsAlive() && next.themeSettings.IsAlive()
+            && db.GetIntermission(here.themeSettings.levelType, next.themeSettings.levelType) is { } between)
+            Resources.Load<Level>(INTERMISSIONS_FOLDER + between.prefabName);
+    }
+
     /// <summary>Builds level <paramref name="levelIndex"/> (clamped to the database, written back to the game manager) and lists its run.</summary>
     public void LoadLevelGeometry(int levelIndex, bool reset, bool loadBonusLevel, int bonusLevelIndex)
     {

@@ -46,6 +46,13 @@ public sealed partial class CameraController : Behaviour
     [NonSerialized] public Transform? forwardReferenceXForm;
     [NonSerialized] public Transform? endMoveforwardReferenceXForm;
     [NonSerialized] public Transform? splineFollowerXForm;
+    /// <summary>
+    /// The drag since touch-down in aim units: window pixels, each step weighted by the zoom it was made at
+    /// (<see cref="ZoomWeight"/>), so a pixel turns the same at any window size and less when zoomed in.
+    /// </summary>
+    [NonSerialized] public Vector2 aimDrag;
+    /// <summary>The finger's window position the last drag step was taken from.</summary>
+    [NonSerialized] Vector2 lastDragPixels;
 
     [NonSerialized] readonly SplineSample endSample = new();
     [NonSerialized] bool resetIdleNextFrame;
@@ -139,10 +146,43 @@ public sealed partial class CameraController : Behaviour
         focusing = false;
     }
 
-    /// <summary>The drag is measured from the camera's orientation at touch-down.</summary>
+    /// <summary>The drag is measured from the camera's orientation and the finger's place at touch-down.</summary>
     public void UpdateShotReference()
     {
         if (forwardReferenceXForm.IsAlive()) forwardReferenceXForm.rotation = X.rotation;
+        aimDrag = Vector2.Zero;
+        if (InputController.instance.IsAlive()) lastDragPixels = InputController.instance.touchInputPosition;
+    }
+
+    /// <summary>
+    /// How much a window pixel of drag counts at the current zoom: 1 at <see cref="CameraSettings.maxFOV"/>,
+    /// falling with the tangent of the half angle, so a pixel moves the scene about as far on screen at any zoom.
+    /// </summary>
+    public float ZoomWeight
+    {
+        get
+        {
+            float wide = MathF.Tan(Mathf.Clamp(S.maxFOV, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+            float now = MathF.Tan(Mathf.Clamp(FieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+            return wide > 0f ? now / wide : 1f;
+        }
+    }
+
+    /// <summary>Look-offset units per aim unit: the asset's scale × the player's sensitivity × the remote factor.</summary>
+    public float LookOffsetPerAimUnit
+    {
+        get
+        {
+            float remote = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
+            return S.inputRotationScale * S.inputRotationMultiplier * remote;
+        }
+    }
+
+    /// <summary>The input's sway in aim units: its canvas offset in window pixels, weighted by the zoom.</summary>
+    public Vector2 SwayAimUnits(InputController input)
+    {
+        var sway = input.swayInputOffset * input.PixelsPerCanvasUnit * ZoomWeight;
+        return new Vector2(sway.X, sway.Y);
     }
 
     /// <summary>A reload zooms out; its end lets the aiming position go.</summary>
@@ -165,6 +205,7 @@ public sealed partial class CameraController : Behaviour
         float udt = Time.unscaledDeltaTime;
 
         ResetIdleIfDue(gun);
+        var dragStep = TakeDragStep(input);
         if (gm is not null && gm.movingInSegment)
         {
             WalkStarts(gun);
@@ -184,7 +225,16 @@ public sealed partial class CameraController : Behaviour
             LookAlongPath(udt);
             return;
         }
-        AimingPhase(input, now, udt);
+        AimingPhase(input, dragStep, now, udt);
+    }
+
+    // This frame's finger movement in window pixels while aiming; frames that do not turn with the drag drop theirs.
+    Vector2 TakeDragStep(InputController? input)
+    {
+        if (!(input.IsAlive() && input.touching)) return Vector2.Zero;
+        var step = input.touchInputPosition - lastDragPixels;
+        lastDragPixels = input.touchInputPosition;
+        return step;
     }
 
     // The walk's first frame set the hand's idle trigger; the frame after takes it back.
@@ -252,22 +302,36 @@ public sealed partial class CameraController : Behaviour
         if (reference.IsAlive()) X.position = AimMath.Lerp(X.position, reference.position, udt * S.posRate);
     }
 
-    // Out of a level, or just arrived at a stop: the view comes round to the path and widens.
+    // Out of a level, or just arrived at a stop: the view comes round to the path, tipped down as the resting
+    // place is, and widens.
     void LookAlongPath(float udt)
     {
-        X.rotation = AimMath.Slerp(X.rotation, Quaternion.LookRotation(PathForward), Time.deltaTime * S.movementLookRate);
+        X.rotation = AimMath.Slerp(X.rotation, RestingRotation(PathForward), Time.deltaTime * S.movementLookRate);
         FieldOfView = Mathf.Lerp(FieldOfView, S.maxFOV, udt * S.fovRate);
     }
 
+    /// <summary>
+    /// Looking along <paramref name="forward"/> (level), tipped up or down by the resting place's own pitch, a
+    /// scene value: a view held level wastes the upper half of a tall window on the ceiling.
+    /// </summary>
+    Quaternion RestingRotation(Vector3 forward)
+    {
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        if (level.LengthSquared() < 1e-8f) level = Vector3.UnitZ;
+        float pitch = positionRefOut.IsAlive() ? positionRefOut.localEulerAngles.X : 0f;
+        if (pitch > 180f) pitch -= 360f;
+        return Quaternion.LookRotation(Vector3.Normalize(level), Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Mathf.Deg2Rad);
+    }
+
     /// <summary>At a stop: the zoom ray picks what the view may frame, the drag turns the view, the field of view follows.</summary>
-    void AimingPhase(InputController? input, float now, float udt)
+    void AimingPhase(InputController? input, Vector2 dragStep, float now, float udt)
     {
         lookTarget = null;
         if (focusing && cam.IsAlive() && input.IsAlive()) FindZoomTarget(input!);
         if (forwardReferenceXForm.IsAlive()) forwardReferenceXForm.position = X.position;
         if (focusing)
         {
-            TurnWithDrag(input, udt);
+            TurnWithDrag(input, dragStep, udt);
             if (FramingTarget)
             {
                 // Framing holds the zoom where it is and puts off zooming out.
@@ -302,14 +366,16 @@ public sealed partial class CameraController : Behaviour
         else FramingTarget = null;
     }
 
-    /// <summary>The drag from touch-down turns the view, faster zoomed out; a turn past the angle lock keeps the last allowed rotation.</summary>
-    void TurnWithDrag(InputController? input, float udt)
+    /// <summary>
+    /// The drag from touch-down turns the view, each pixel by what the zoom made it worth when it was moved; the
+    /// drag stops growing where it would take the view past the angle lock, so dragging back turns back at once.
+    /// A turn past the lock (the sway can push one) keeps the last allowed rotation.
+    /// </summary>
+    void TurnWithDrag(InputController? input, Vector2 dragStep, float udt)
     {
-        var drag = input.IsAlive() ? input.relativeInputPositionOffset : Vector3.Zero;
-        float sensitivity = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.aimSensitivity ?? 1f;
-        var look = new Vector2(drag.X, drag.Y) * S.inputRotationScale * S.inputRotationMultiplier * sensitivity;
-        var lookPoint = forwardReferenceXForm.IsAlive() ? forwardReferenceXForm.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
-        var lookVector = lookPoint - X.position;
+        var sway = input.IsAlive() ? SwayAimUnits(input) : Vector2.Zero;
+        aimDrag = DragWithinLock(aimDrag, dragStep * ZoomWeight, sway);
+        var lookVector = LookVector(aimDrag + sway);
         float rate = Mathf.Lerp(S.lookRateMin, S.lookRateMax, fovLerp);
         float t = (input.IsAlive() && input.inputMoved ? rate : SETTLE_RATE) * udt;
         var turned = AimMath.Slerp(X.rotation, Quaternion.LookRotation(lookVector), t);
@@ -326,6 +392,28 @@ public sealed partial class CameraController : Behaviour
         }
     }
 
+    // The step, or as much of it (sideways only, or up and down only) as keeps the look inside the angle lock.
+    Vector2 DragWithinLock(Vector2 drag, Vector2 step, Vector2 sway)
+    {
+        if (step == Vector2.Zero) return drag;
+        foreach (var tried in stackalloc[] { step, new Vector2(step.X, 0f), new Vector2(0f, step.Y) })
+        {
+            var next = drag + tried;
+            if (Vector3.Dot(AimMath.Normalized(LookVector(next + sway)), PathForward) > S.angleLockDot) return next;
+        }
+        // Already outside (the path turned under the view): only a step back toward the middle counts.
+        var back = drag + step;
+        return back.LengthSquared() < drag.LengthSquared() ? back : drag;
+    }
+
+    /// <summary>Where a drag of <paramref name="aimUnits"/> from touch-down points the view (world direction, not unit length).</summary>
+    public Vector3 LookVector(Vector2 aimUnits)
+    {
+        var look = aimUnits * LookOffsetPerAimUnit;
+        var lookPoint = forwardReferenceXForm.IsAlive() ? forwardReferenceXForm.TransformPoint(new Vector3(look, 1f)) : X.position + X.forward;
+        return lookPoint - X.position;
+    }
+
     static void SetArmTrigger(Gun? gun, string trigger)
     {
         if (gun.IsAlive() && gun.handAnimator.IsAlive()) gun.handAnimator.SetTrigger(trigger);
@@ -336,7 +424,16 @@ public sealed partial class CameraController : Behaviour
         if (moving) SegmentMovement();
     }
 
-    /// <summary>While walking: the view turns from where it looked at the start toward the end of the path and widens.</summary>
+    /// <summary>How far ahead on the track the walking view looks (metres).</summary>
+    const float LOOK_AHEAD = 5f;
+
+    /// <summary>
+    /// While walking: the view comes round from wherever it was to look along the track a few metres ahead of
+    /// the player, and over the walk (<see cref="CameraSettings.movelookBlend"/>) into the resting view of the
+    /// stop it walks to, turning at <see cref="CameraSettings.movementLookRate"/> so it never snaps; it stays
+    /// level but for the resting pitch, so it does not dip to the floor or swing into the walls beside a bend.
+    /// The view widens to the walking angle.
+    /// </summary>
     void SegmentMovement()
     {
         var gm = GameManager.instance;
@@ -347,17 +444,30 @@ public sealed partial class CameraController : Behaviour
         {
             spline.Evaluate(1f, endSample);
             endMoveforwardReferenceXForm!.SetPositionAndRotation(endSample.position + Vector3.UnitY * gm!.playerGroundHeight, endSample.rotation);
-            var local = positionRefOut.IsAlive() ? positionRefOut.localPosition : Vector3.Zero;
-            var endLook = endMoveforwardReferenceXForm.TransformPoint(local) + endMoveforwardReferenceXForm.forward;
-            var d = AimMath.Normalized(endLook - X.position);
             var follower = gm.playerSplineFollower;
-            float b = S.movelookBlend.Evaluate(follower.IsAlive() ? Mathf.Clamp01(follower.percent) : 0f);
-            var dir = Vector3.Lerp(startMoveFromDir, d, b);
-            if (dir.LengthSquared() > 1e-8f) X.rotation = Quaternion.LookRotation(dir, Vector3.UnitY);
+            float percent = follower.IsAlive() ? Mathf.Clamp01(follower.percent) : 0f;
+            var along = AlongTrack(spline, percent);
+            float b = Mathf.Clamp01(S.movelookBlend.Evaluate(percent));
+            var dir = Vector3.Lerp(along, endMoveforwardReferenceXForm.forward, b);
+            if (dir.LengthSquared() > 1e-8f)
+                X.rotation = AimMath.Slerp(X.rotation, RestingRotation(dir), dt * S.movementLookRate);
         }
         if (positionRefOut.IsAlive()) X.position = AimMath.Lerp(X.position, positionRefOut.position, dt * S.posRate);
         if (forwardReferenceXForm.IsAlive()) forwardReferenceXForm.SetPositionAndRotation(X.position, X.rotation);
         fovLerp = 1f;
         FieldOfView = Mathf.Lerp(FieldOfView, S.movefovSize, dt * S.movefovRate);
+    }
+
+    // The level direction from the camera to the track LOOK_AHEAD metres beyond the player (the stop's own facing
+    // near the end): aimed past the player, the view looks through a doorway the player walks through.
+    Vector3 AlongTrack(SplineComputer spline, float percent)
+    {
+        float length = spline.CalculateLength();
+        if (!(length > 1e-3f)) return endMoveforwardReferenceXForm!.forward;
+        float ahead = percent + LOOK_AHEAD / length;
+        if (ahead >= 1f) return endMoveforwardReferenceXForm!.forward;
+        var d = spline.EvaluatePosition(ahead) - X.position;
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : endMoveforwardReferenceXForm!.forward;
     }
 }

@@ -8,12 +8,15 @@ namespace ZentryStrike.Game.Shooting;
 public sealed class CameraSettings : DataAsset
 {
     public const string INPUT_MULTIPLIER_KEY = "input_multiplier";
-    /// <summary>The sensitivities the aim can work with; a stored value outside is clamped (a huge one would turn the aim into NaN).</summary>
-    public const float INPUT_MULTIPLIER_MIN = 0.05f, INPUT_MULTIPLIER_MAX = 10f;
+    /// <summary>
+    /// The sensitivities the aim can work with; a stored value outside is clamped (a huge one would turn the aim into
+    /// NaN). Below a quarter, a drag across the window would turn the view only a few degrees.
+    /// </summary>
+    public const float INPUT_MULTIPLIER_MIN = 0.25f, INPUT_MULTIPLIER_MAX = 10f;
 
     /// <summary>Layers the zoom ray sees; enemies' camera targets sit on layer 15.</summary>
     public LayerMask targetMask = LayerMask.Everything;
-    /// <summary>Drag (canvas units) to look-offset units.</summary>
+    /// <summary>Look-offset units per aim unit (a window pixel of drag at the widest view; see <see cref="CameraController.aimDrag"/>).</summary>
     public float inputRotationScale = 0.01f;
     /// <summary>Least cosine between the camera's forward and the path's forward.</summary>
     public float angleLockDot = 0.91f;

@@ -76,6 +76,8 @@ public sealed partial class InputController : Behaviour
     [NonSerialized] public Vector3 firstTouchPosition, lastInputPosition, targetInputPos;
     [NonSerialized] public Vector3 lastInputPositionOffsetDelta, relativeInputPositionOffset, swayOffsetPos, initialPosition;
     [NonSerialized] public Vector2 screenCenter;
+    /// <summary>This frame's sway on top of the finger, in canvas units (part of <see cref="targetInputPos"/>).</summary>
+    [NonSerialized] public Vector3 swayInputOffset;
     // World space.
     [NonSerialized] public Vector3 targetpoint;
     [NonSerialized] public Vector3 targetDir = Vector3.UnitZ;
@@ -152,7 +154,8 @@ public sealed partial class InputController : Behaviour
         var gun = Gun.instance;
         swayTime = gun.IsAlive() && gun.reloading ? 0f : swayTime + Time.unscaledDeltaTime;
         swayCurveEval = swayCurve.Evaluate(Mathf.InverseLerp(0f, MaxSwayTime, swayTime));
-        targetInputPos = ToCanvasUnits(touchInputPosition) + swayOffsetPos * GetSwayMultiplier() * swayCurveEval;
+        swayInputOffset = swayOffsetPos * GetSwayMultiplier() * swayCurveEval;
+        targetInputPos = ToCanvasUnits(touchInputPosition) + swayInputOffset;
         lastInputPositionOffsetDelta = targetInputPos - lastInputPosition;
         relativeInputPositionOffset = targetInputPos - firstTouchPosition;
         if (lastInputPositionOffsetDelta.Length() >= minInputMag)
@@ -309,6 +312,13 @@ public sealed partial class InputController : Behaviour
         var r = ReferenceResolution * RenderScale;
         return new Vector3(viewport.X * r.X, viewport.Y * r.Y, 0f);
     }
+
+    /// <summary>
+    /// Window pixels per canvas unit as the UI is drawn (the canvas scaler's one factor for both axes), so an
+    /// offset authored in canvas units looks the same size on screen as the interface around it.
+    /// </summary>
+    public float PixelsPerCanvasUnit =>
+        canvasScaler.IsAlive() ? canvasScaler.ComputeScaleFactor(new Vector2(Screen.width, Screen.height)) : 1f;
 
     Vector2 ReferenceResolution => canvasScaler.IsAlive() ? canvasScaler.referenceResolution : new Vector2(Screen.width, Screen.height);
 

@@ -14,7 +14,15 @@ public static class SceneManager
     }
 
     public static void RegisterScene(int buildIndex, string name, Action build) =>
-        EngineHost.Current.Scenes.Register(buildIndex, name, build);
+        EngineHost.Current.Scenes.Register(buildIndex, name, build, null);
+
+    /// <summary>
+    /// As above, with <paramref name="prepare"/>: the part of a background load that may run before activation
+    /// (loading the content the scene will be built from), run once when the load becomes ready, so activation
+    /// only has to build.
+    /// </summary>
+    public static void RegisterScene(int buildIndex, string name, Action build, Action? prepare) =>
+        EngineHost.Current.Scenes.Register(buildIndex, name, build, prepare);
 
     public static Scene GetActiveScene() => EngineHost.Current.Scenes.Active;
 
@@ -42,7 +50,7 @@ public static class SceneManager
 
 internal sealed class SceneRegistry
 {
-    readonly Dictionary<int, (string name, Action build)> builders = new();
+    readonly Dictionary<int, (string name, Action build, Action? prepare)> builders = new();
     readonly List<AsyncOperation> pending = new();
     internal Action<Scene>? loadedHandlers;
 
@@ -61,10 +69,10 @@ internal sealed class SceneRegistry
 
     public int RegisteredCount => builders.Count;
 
-    public void Register(int index, string name, Action build)
+    public void Register(int index, string name, Action build, Action? prepare)
     {
         if (!(index >= 0)) throw new ArgumentOutOfRangeException(nameof(index), "A build index is 0 or more.");
-        builders[index] = (name, build);
+        builders[index] = (name, build, prepare);
     }
 
     public void CheckIndex(int index)
@@ -91,7 +99,11 @@ internal sealed class SceneRegistry
         for (int i = 0; i < pending.Count; i++)
         {
             var op = pending[i];
-            if (frame >= op.readyFrame && op.progress < 0.9f) op.progress = 0.9f;
+            if (frame >= op.readyFrame && op.progress < 0.9f)
+            {
+                Prepare(op);
+                op.progress = 0.9f;
+            }
             if (op.progress >= 0.9f && op.allowSceneActivation)
             {
                 pending.RemoveAt(i);
@@ -101,10 +113,17 @@ internal sealed class SceneRegistry
         }
     }
 
+    void Prepare(AsyncOperation op)
+    {
+        var (name, _, prepare) = builders[op.buildIndex];
+        try { prepare?.Invoke(); }
+        catch (Exception e) { Debug.LogError($"Preparing scene {name} ({op.buildIndex}) failed: {e}"); }
+    }
+
     void Activate(AsyncOperation op)
     {
         var host = EngineHost.Current;
-        var (name, build) = builders[op.buildIndex];
+        var (name, build, _) = builders[op.buildIndex];
         var old = Active;
         foreach (var root in old.roots.ToArray()) host.DestroyNow(root);
         old.isLoaded = false;

@@ -189,9 +189,10 @@ public sealed class ShippedContentTests : IDisposable
             foreach (var seg in level.GetComponentsInChildren<ActionSegment>(true).Where(s => s.enemySpawnPoints.Count > 0))
             {
                 var stop = seg.splineComputer!.Evaluate(1f);
-                // Stepped out of cover, as the player aims.
+                // Stepped out of cover, as the player aims; over the left shoulder at a stop that steps out to the left.
                 var step = Vector3.UnitX * (seg.coverPosition switch { CoverPosition.Left => -seg.coverStepSize, CoverPosition.Right => seg.coverStepSize, _ => 0f });
-                var eye = stop.position + Vector3.UnitY * gm.playerGroundHeight + Vector3.Transform(aimPlace + step, stop.rotation);
+                var place = seg.coverPosition == CoverPosition.Left ? aimPlace with { X = -aimPlace.X } : aimPlace;
+                var eye = stop.position + Vector3.UnitY * gm.playerGroundHeight + Vector3.Transform(place + step, stop.rotation);
                 var heading = Vector3.Normalize(new Vector3(stop.direction.X, 0f, stop.direction.Z));
                 foreach (var point in seg.enemySpawnPoints)
                 {
@@ -221,6 +222,45 @@ public sealed class ShippedContentTests : IDisposable
     {
         var d = to - from;
         return !ZentryStrike.Platform.Physics.Physics.Raycast(from, Vector3.Normalize(d), d.Length(), mask);
+    }
+
+    [Fact]
+    public void EveryStopsRestingView_LooksPastItsCover_IntoTheRoom()
+    {
+        // The view at rest: the resting place behind the player, looking along the track's end with the place's
+        // own downward tilt. Its middle and a little to either side must reach well into the room, not stop at a
+        // cover (or any wall) just ahead.
+        var main = Resources.Load<GameObject>("Scenes/Main")!;
+        var root = main.transform.Find("Player/PlayerRoot")!;
+        var rest = root.Find("CameraPlaces/CameraRefOut")!;
+        Assert.NotNull(root.Find("CameraPlaces")!.GetComponent<ShoulderSide>());
+        var gm = main.GetComponentInChildren<GameManager>(true)!;
+        const float FAR_ENOUGH = 6f;
+        var problems = new List<string>();
+        foreach (var path in LevelPaths())
+        {
+            var level = Build(path);
+            f.Step(1);
+            foreach (var seg in level.GetComponentsInChildren<ActionSegment>(true).Where(s => s.TotalNumberOfEnemies() > 0))
+            {
+                var end = seg.splineComputer!.Evaluate(1f);
+                var level0 = Vector3.Normalize(new Vector3(end.direction.X, 0f, end.direction.Z));
+                var facing = Quaternion.LookRotation(level0, Vector3.UnitY);
+                // Over the left shoulder at a stop that steps the player out to the left, else the right.
+                var place = rest.localPosition;
+                if (seg.coverPosition == CoverPosition.Left) place.X = -place.X;
+                var eye = end.position + Vector3.UnitY * gm.playerGroundHeight + Vector3.Transform(root.localPosition + place, facing);
+                foreach (float yaw in new[] { -8f, 0f, 8f })
+                {
+                    var look = facing * Quaternion.CreateFromYawPitchRoll(yaw * Mathf.Deg2Rad, 0f, 0f) * rest.localRotation;
+                    var dir = Vector3.Transform(Vector3.UnitZ, look);
+                    if (Platform.Physics.Physics.Raycast(eye, dir, out var hit, FAR_ENOUGH, 1 << GameLayers.Wall))
+                        problems.Add($"{path} {seg.name}: {yaw:+0;-0;0} degrees off the middle the view stops at {hit.collider.name}, {hit.distance:0.0} m ahead");
+                }
+            }
+            EngineObject.DestroyImmediate(level.gameObject);
+        }
+        Assert.True(problems.Count == 0, problems.Count + " views:\n" + string.Join("\n", problems));
     }
 
     static IEnumerable<string> IntermissionPaths() =>

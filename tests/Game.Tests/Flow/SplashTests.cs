@@ -21,8 +21,10 @@ public sealed class SplashTests : IDisposable
         Assert.False(GameManager.HasTarvoLib);
 
         Time.timeScale = 0f; // every splash wait is real time
-        // 3 s, the fade in (0.5 s), 1.5 s, the fade out (0.5 s), then at least 2 s more.
-        f.Step(7 * 30 + 12, 1f / 30f);
+        // The wait before the logo, its fade in, its showing and its fade out, then at least 2 s more.
+        var splash = EngineObject.FindObjectOfType<Splash>()!;
+        float shown = splash.loadDelay + splash.fadeInDuration + splash.logoDelay + splash.fadeOutDuration;
+        f.Step((int)((shown + 2f) * 30) - 3, 1f / 30f);
         Assert.Equal(GameBoot.SPLASH_SCENE, SceneManager.GetActiveScene().buildIndex);
         Assert.True(GameManager.HasTarvoLib);
         Assert.True(f.StepUntil(() => SceneManager.GetActiveScene().buildIndex == Splash.MAIN_SCENE, 15, 1f / 30f));
@@ -34,6 +36,18 @@ public sealed class SplashTests : IDisposable
         Assert.Equal("DontDestroyOnLoad", Global.instance!.gameObject.scene!.name);
         Assert.NotNull(GameObject.Find("KC"));
         Assert.Empty(f.log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheShippedSplash_LeavesTheLogoOnScreen_AndHandsOverWellWithinThreeSecondsOfLaunch()
+    {
+        var splash = Platform.Content.Resources.Load<GameObject>(GameBoot.SPLASH_TEMPLATE)!.GetComponentInChildren<Splash>(true)!;
+        // The logo is up from the first frame, and its dimmed colour is never the black of an empty window.
+        Assert.Equal(0f, splash.loadDelay);
+        Assert.True(splash.hiddenColor.r + splash.hiddenColor.g + splash.hiddenColor.b > 0.3f, $"the logo fades to {splash.hiddenColor}");
+        // Its showing and the fixed 2 s after it leave the process half a second to start up and build the level.
+        float total = splash.loadDelay + splash.fadeInDuration + splash.logoDelay + splash.fadeOutDuration + 2f;
+        Assert.True(total <= 2.5f, $"the splash holds the main scene back for {total} s");
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Shooting.Fixtures;
+using ZentryStrike.Platform.Content;
 using ZentryStrike.Platform.Physics;
 using ZentryStrike.Platform.Storage;
 
@@ -14,37 +15,125 @@ public sealed class CameraControllerTests : IDisposable
 
     Vector3 Forward => w.camera.transform.forward;
 
-    [Fact]
-    public void Drag_TurnsTheCamera_OneUnitSidewaysPerUnitAheadForAHundredUnits()
+    float Yaw => MathF.Atan2(Forward.X, Forward.Z) * Mathf.Rad2Deg;
+    float Pitch => MathF.Asin(Forward.Y) * Mathf.Rad2Deg;
+
+    /// <summary>Holds the view at <paramref name="fov"/> degrees: no zoom moves while the drag is measured.</summary>
+    void HoldZoom(float fov)
     {
-        w.rig.settings!.angleLockDot = -1f; // no lock for this one
-        w.Press();
-        w.Drag(w.ScreenCentre + new Vector2(100f, 0f), 1);
-        w.Step(240);
-        var f = Forward;
-        Assert.Equal(45f, MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, 0);
-        Assert.True(w.rig.focusing);
+        w.rig.settings!.fovRate = 0f;
+        w.camera.fieldOfView = fov;
+    }
+
+    Vector2 fingerAt;
+
+    void Press()
+    {
+        fingerAt = w.ScreenCentre;
+        w.Press(fingerAt);
+    }
+
+    /// <summary>A drag of <paramref name="pixels"/> window pixels in small steps, as a mouse makes it, then a settle.</summary>
+    void DragBy(Vector2 pixels, int steps = 10)
+    {
+        var from = fingerAt;
+        for (int i = 1; i <= steps; i++) w.Drag(from + pixels * i / steps, 1);
+        fingerAt = from + pixels;
+        w.Step(60);
+    }
+
+    [Theory]
+    // The same pixels turn the view the same in every window, by a tangent's step that shrinks with the zoom.
+    [InlineData(540, 960, 60f)]
+    [InlineData(960, 540, 60f)]
+    [InlineData(1920, 1080, 60f)]
+    [InlineData(540, 960, 35f)]
+    [InlineData(1920, 1080, 25f)]
+    public void TurnPerPixel_DoesNotDependOnTheWindow_AndShrinksWithTheZoom(int width, int height, float fov)
+    {
+        Screen.SetSize(width, height);
+        try
+        {
+            var s = w.rig.settings!;
+            s.angleLockDot = -1f;
+            HoldZoom(fov);
+            Press();
+            DragBy(new Vector2(50f, 0f));
+            float weight = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad) / MathF.Tan(s.maxFOV * 0.5f * Mathf.Deg2Rad);
+            float expected = MathF.Atan(50f * weight * s.inputRotationScale * s.inputRotationMultiplier) * Mathf.Rad2Deg;
+            Assert.Equal(expected, Yaw, 2);
+            DragBy(new Vector2(0f, 50f));
+            Assert.True(Pitch > 0f, $"dragging up did not lift the view: {Pitch}");
+        }
+        finally { Screen.SetSize(540, 960); }
     }
 
     [Fact]
-    public void DragPastTheAngleLock_HoldsTheLastAllowedRotation_AndDraggingBackReleasesIt()
+    public void TheStoredSensitivity_ScalesTheTurn()
     {
-        w.Press();
-        w.Drag(w.ScreenCentre + new Vector2(100f, 0f), 1);
-        w.Step(240);
-        Assert.True(w.rig.angleLocked);
+        w.rig.settings!.angleLockDot = -1f;
+        HoldZoom(60f);
+        Press();
+        DragBy(new Vector2(40f, 0f));
+        float plain = Yaw;
+        w.Release();
+        w.Step(120);
+        w.camera.transform.rotation = Quaternion.Identity;
+        w.rig.settings.inputRotationMultiplier = 2f;
+        Press();
+        DragBy(new Vector2(40f, 0f));
+        Assert.Equal(MathF.Atan(2f * MathF.Tan(plain * Mathf.Deg2Rad)) * Mathf.Rad2Deg, Yaw, 1);
+    }
+
+    [Fact]
+    public void AZoomDuringTheDrag_LeavesTheViewWhereTheDragPutIt()
+    {
+        w.rig.settings!.angleLockDot = -1f;
+        HoldZoom(60f);
+        Press();
+        DragBy(new Vector2(60f, 0f));
+        float before = Yaw;
+        w.camera.fieldOfView = 30f; // framing zooms in while the finger holds still
+        w.Step(30);
+        Assert.Equal(before, Yaw, 3);
+    }
+
+    [Fact]
+    public void WhenTheFingerStops_TheViewSettlesWithinAFifthOfASecond()
+    {
+        w.rig.settings = Resources.Load<CameraSettings>("Weapons/CameraSettings")!; // the shipped damping
+        HoldZoom(60f);
+        Press();
+        var from = w.ScreenCentre;
+        for (int i = 1; i <= 20; i++) w.Drag(from + new Vector2(6f * i, 0f), 1); // a quick flick, then a still finger
+        w.Step(12);
+        Assert.True(MathF.Abs(Yaw - FinalYaw()) < 0.1f, $"still drifting 0.2 s after the stop: {Yaw} against {FinalYaw()}");
+        Assert.True(Yaw > 5f, $"the flick hardly turned the view: {Yaw}");
+
+        float FinalYaw()
+        {
+            var hold = w.camera.transform.rotation;
+            w.Step(120);
+            float f = Yaw;
+            w.camera.transform.rotation = hold;
+            return f;
+        }
+    }
+
+    [Fact]
+    public void DragPastTheAngleLock_StopsAtTheLock_AndDraggingBackTurnsBackAtOnce()
+    {
+        HoldZoom(60f);
+        Press();
+        DragBy(new Vector2(2000f, 0f), 40);
         float dot = Vector3.Dot(Forward, Vector3.UnitZ);
         Assert.True(dot > w.rig.settings!.angleLockDot, $"the camera passed the lock: {dot}");
-        Assert.True(dot < 0.95f, $"the camera did not turn toward the lock: {dot}");
-        var held = w.camera.transform.rotation;
-        w.Step(10);
-        Assert.Equal(held, w.camera.transform.rotation);
+        Assert.True(dot < w.rig.settings.angleLockDot + 0.05f, $"the camera did not turn up to the lock: {dot}");
+        float atLock = Yaw;
 
-        w.Drag(w.ScreenCentre + new Vector2(10f, 0f), 1);
-        w.Step(240);
+        DragBy(new Vector2(-20f, 0f));
         Assert.False(w.rig.angleLocked);
-        var f = Forward;
-        Assert.Equal(MathF.Atan(0.1f) * Mathf.Rad2Deg, MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, 0);
+        Assert.True(Yaw < atLock - 0.5f, $"the drag back was swallowed past the lock: {Yaw} against {atLock}");
     }
 
     [Fact]

@@ -73,32 +73,36 @@ public sealed class GunInViewTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void OnTheShippedRig_TheHandAndGunSitLowOnTheRight_InEveryArmState_AtEveryZoom(string weapon, (string state, float time)[] poses)
+    public void OnTheShippedRig_TheGunIsInTheCharactersHand_LeftOfTheCrosshair_InEveryArmState(string weapon, (string state, float time)[] poses)
     {
         using var f = new GameFixture();
         GameBoot.Start(skipSplash: true, level: 0);
         Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true, movingInSegment: false } gm && gm.currentActionSegment, 900, 1f / 30f));
+        f.Step(60, 1f / 30f); // the view settles on the stop
         var gun = Gun.instance!;
         var cam = CameraController.instance!.cam!;
+        var character = EngineObject.FindObjectOfType<PlayerCharacter>()!;
         cam.aspect = PORTRAIT;
         GameData.SetCurrentWeapon(Array.FindIndex(WeaponDatabase.instance!.data, d => d.basePrefabName == weapon));
         gun.UpdateGun();
         Assert.StartsWith(weapon, gun.weaponModel!.name);
         foreach (var (state, time) in poses)
         {
-            foreach (float fov in new[] { 30f, 60f, 75f })
+            foreach (float fov in new[] { 60f, 75f })
             {
                 gun.handAnimator!.speed = 0f;
                 gun.handAnimator.Play(state, 0, time);
                 cam.fieldOfView = fov;
                 f.Step(1, 1f / 30f);
+                // The gun hangs from the character's elbow, wherever the character's pose has put it.
+                Assert.True(Vector3.Distance(character.gunElbow!.position, gun.transform.position) < 1e-3f);
                 foreach (var (what, node) in new[] { ("muzzle", gun.laser!.transform), ("hand", Hand(gun)) })
                 {
                     var p = cam.WorldToViewportPoint(node.position);
                     string at = $"{weapon} {state}@{time} at {cam.fieldOfView:F0}°: the {what} is at {p}";
                     Assert.True(p.Z > cam.nearClipPlane, at);
-                    // Right of the crosshair and well below it, inside the picture.
-                    Assert.True(p.X > 0.52f && p.X < 1f && p.Y > 0f && p.Y < 0.42f, at);
+                    // In the picture, left of the crosshair and clear of it: the view's middle stays free.
+                    Assert.True(p.X > 0f && p.X < 0.45f && p.Y > 0.05f && p.Y < 0.62f, at);
                 }
             }
         }

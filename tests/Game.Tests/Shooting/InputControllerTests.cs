@@ -142,6 +142,29 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheCrosshair_TakesItsEnemyLook_OnlyWhileAShotWouldStrikeALivingEnemy()
+    {
+        var crosshair = Crosshair();
+        var image = crosshair.gameObject.AddComponent<Image>();
+        var look = crosshair.gameObject.AddComponent<CrosshairLook>();
+        look.image = image;
+        var wall = w.Wall(20f);
+        var (doll, _) = w.Dummy(new Vector3(0f, 0f, 10f));
+        w.Press();
+        w.Settle();
+        Assert.Equal(1f, look.weight);
+        AssertColour(look.enemyColor, image.color);
+        Assert.Equal(look.enemyScale, crosshair.localScale.X, 3);
+
+        doll.dead = true;
+        w.Step(30);
+        Assert.Equal(0f, look.weight);
+        AssertColour(look.normalColor, image.color);
+        Assert.Equal(1f, crosshair.localScale.X, 3);
+        _ = wall;
+    }
+
+    [Fact]
     public void CancelledTouch_KeepsTheAim_UntilAFrameWithoutTouchesReleasesIt()
     {
         w.Press();
@@ -235,6 +258,12 @@ public sealed class InputControllerTests : IDisposable
         Assert.False(w.input.inputMoved);
         var cam = w.camera.transform;
         Assert.True(Vector3.Distance(cam.position + cam.forward * w.input.lastDistance, w.input.targetpoint) < 1e-3f);
+    }
+
+    static void AssertColour(Color expected, Color actual)
+    {
+        Assert.True(MathF.Abs(expected.r - actual.r) + MathF.Abs(expected.g - actual.g) + MathF.Abs(expected.b - actual.b)
+                    + MathF.Abs(expected.a - actual.a) < 1e-3f, $"expected {expected}, got {actual}");
     }
 
     RectTransform Crosshair()

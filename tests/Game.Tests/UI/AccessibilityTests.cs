@@ -167,17 +167,23 @@ public sealed class AccessibilityTests : IDisposable
         Assert.Matches("^(< )?ENEMY FIRING( >)?$", captions.lines[line].text);
     }
 
-    [Fact]
-    public void AccessibilityPanel_ShowsTheStoredValues_AndKeysChangeThem()
+    /// <summary>The shipped accessibility panel on a canvas of the game's reference size, with an event system, at 100 %.</summary>
+    AccessibilityPanel ShippedPanel()
     {
-        using var content = ContentFixture.Shipped();
         Texts();
         AccessibilitySettings.interfaceScalePercent = 100;
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
         canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         canvas.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(1080, 1920);
         new GameObject("EventSystem", typeof(EventSystem));
-        var panel = EngineObject.Instantiate(Resources.Load<GameObject>("UI/Panels/AccessibilityPanel")!, canvas.transform).GetComponent<AccessibilityPanel>()!;
+        return EngineObject.Instantiate(Resources.Load<GameObject>("UI/Panels/AccessibilityPanel")!, canvas.transform).GetComponent<AccessibilityPanel>()!;
+    }
+
+    [Fact]
+    public void AccessibilityPanel_ShowsTheStoredValues_AndKeysChangeThem()
+    {
+        using var content = ContentFixture.Shipped();
+        var panel = ShippedPanel();
         f.Step(1, DT);
         Assert.Equal("INTERFACE SIZE 100%", panel.scaleText!.text);
         Assert.Equal(20f, panel.scaleSlider!.value);
@@ -209,11 +215,7 @@ public sealed class AccessibilityTests : IDisposable
     public void DraggedSizeSlider_AppliesTheSizeOnlyOnRelease()
     {
         using var content = ContentFixture.Shipped();
-        Texts();
-        AccessibilitySettings.interfaceScalePercent = 100;
-        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        new GameObject("EventSystem", typeof(EventSystem));
-        var panel = EngineObject.Instantiate(Resources.Load<GameObject>("UI/Panels/AccessibilityPanel")!, canvas.transform).GetComponent<AccessibilityPanel>()!;
+        var panel = ShippedPanel();
         f.Step(1, DT);
         var slider = panel.scaleSlider!;
         var track = UIFixtureRect(slider.rectTransform);

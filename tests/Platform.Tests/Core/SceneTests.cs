@@ -54,6 +54,39 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
 
+    [Fact]
+    public void BackgroundLoad_PreparesOnceWhileHeld_AndBuildsOnlyAtActivation()
+    {
+        var order = new List<string>();
+        SceneManager.RegisterScene(0, "Splash", () => new GameObject("splash object"));
+        SceneManager.RegisterScene(1, "Main", () => order.Add("build"), () => order.Add("prepare"));
+        SceneManager.LoadScene(0);
+        var op = SceneManager.LoadSceneAsync(1);
+        op.allowSceneActivation = false;
+        f.host.Step(10);
+        Assert.Equal(new[] { "prepare" }, order);
+        Assert.Equal(0.9f, op.progress);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+
+        op.allowSceneActivation = true;
+        f.host.Step(1);
+        Assert.Equal(new[] { "prepare", "build" }, order);
+        // A plain load builds at once; there is no hold to prepare in.
+        SceneManager.LoadScene(1);
+        Assert.Equal(new[] { "prepare", "build", "build" }, order);
+    }
+
+    [Fact]
+    public void AFailingPreparation_IsLogged_AndTheSceneStillBuilds()
+    {
+        SceneManager.RegisterScene(1, "Main", () => new GameObject("main object"), () => throw new InvalidOperationException("no content"));
+        var op = SceneManager.LoadSceneAsync(1);
+        f.host.Step(3);
+        Assert.True(op.isDone);
+        Assert.NotNull(GameObject.Find("main object"));
+        Assert.Contains(f.log.Messages(LogLevel.Error), m => m.StartsWith("Preparing scene Main (1) failed") && m.Contains("no content"));
+    }
+
     sealed class Loader : Behaviour
     {
         public bool done;
