@@ -13,6 +13,7 @@ public static class FrameHarness
         RenderBench.RegisterAll();
         LevelBench.RegisterAll();
         ThemeLoadBench.RegisterAll();
+        FrameAllocationBench.RegisterAll();
         PhysicsBench.RegisterAll();
         AudioBench.RegisterAll();
         AnimationBench.RegisterAll();

@@ -68,11 +68,50 @@ public sealed class CostumeBaker : Behaviour
             return;
         }
 
-        var sources = prefab.GetComponentsInChildren<SkinnedMeshRenderer>(true);
+        var bake = BakeOf(prefab!);
+        if (bake is null) return;
+        boneMaps ??= new Dictionary<GameObject, Transform?[]>();
+        if (!boneMaps.TryGetValue(prefab!, out var mapped))
+        {
+            mapped = new Transform?[bake.boneCount];
+            int k = 0;
+            foreach (var source in bake.used)
+                foreach (var bone in source.bones)
+                {
+                    mapped[k++] = ProcessBone(bone);
+                    if (mapped[k - 1] == nullBone) WarnUnbound(bone, source);
+                }
+            boneMaps[prefab!] = mapped;
+        }
+
+        bodyRenderer.sharedMesh = bake.mesh;
+        bodyRenderer.bones = mapped;
+        bodyRenderer.sharedMaterial = bake.used[0].sharedMaterial;
+        bodyRenderer.quality = bake.used[0].quality;
+    }
+
+    /// <summary>One costume template merged into one mesh, shared by every character that wears it (read only).</summary>
+    sealed class Bake(Mesh mesh, SkinnedMeshRenderer[] used, int boneCount)
+    {
+        public readonly Mesh mesh = mesh;
+        public readonly SkinnedMeshRenderer[] used = used;
+        public readonly int boneCount = boneCount;
+    }
+
+    // Costumes baked so far, by template: a costume is merged once per run, whoever wears it next.
+    static readonly Dictionary<GameObject, Bake> bakes = new();
+    /// <summary>This character's bones for each costume it has worn, in the baked mesh's bone order.</summary>
+    [NonSerialized] Dictionary<GameObject, Transform?[]>? boneMaps;
+
+    /// <summary>The costume's merged mesh, made on its first bake; null (logged) when the template has nothing to merge.</summary>
+    static Bake? BakeOf(GameObject costume)
+    {
+        if (bakes.TryGetValue(costume, out var known)) return known;
+        var sources = costume.GetComponentsInChildren<SkinnedMeshRenderer>(true);
         if (sources.Length == 0)
         {
-            Debug.LogError($"ERROR: the target costume template \"{prefab.name}\" has no skinned mesh renderers.");
-            return;
+            Debug.LogError($"ERROR: the target costume template \"{costume.name}\" has no skinned mesh renderers.");
+            return null;
         }
 
         var meshes = new List<Mesh>(sources.Length);
@@ -82,32 +121,21 @@ public sealed class CostumeBaker : Behaviour
             if (!source.sharedMesh)
             {
                 // Left out whole, bones too, so the other parts keep their bone numbers.
-                Debug.LogError("Attempting to set a costume with null mesh on " + prefab.name);
+                Debug.LogError("Attempting to set a costume with null mesh on " + costume.name);
                 continue;
             }
             meshes.Add(source.sharedMesh!);
             used.Add(source);
         }
-        if (meshes.Count == 0) return;
+        if (meshes.Count == 0) return null;
 
         var baked = VertexFilter.CombineSkinnedMeshes(meshes, 0, VertexChannels.Colors | VertexChannels.Normals | VertexChannels.UVs);
         baked.name = "CostumeBake";
-
-        var boneCount = 0;
+        int boneCount = 0;
         foreach (var source in used) boneCount += source.bones.Length;
-        var mapped = new Transform?[boneCount];
-        int k = 0;
-        foreach (var source in used)
-            foreach (var bone in source.bones)
-            {
-                mapped[k++] = ProcessBone(bone);
-                if (mapped[k - 1] == nullBone) WarnUnbound(bone, source);
-            }
-
-        bodyRenderer.sharedMesh = baked;
-        bodyRenderer.bones = mapped;
-        bodyRenderer.sharedMaterial = used[0].sharedMaterial;
-        bodyRenderer.quality = used[0].quality;
+        var bake = new Bake(baked, used.ToArray(), boneCount);
+        bakes[costume] = bake;
+        return bake;
     }
 
     void CollectSkeleton()
@@ -132,7 +160,11 @@ public sealed class CostumeBaker : Behaviour
     // Costume bones the skeleton lacks, each reported once a run (every character of a kind is baked alike).
     static readonly HashSet<string> reportedBones = new(StringComparer.Ordinal);
 
-    static CostumeBaker() => EngineHost.RegisterStaticReset(reportedBones.Clear);
+    static CostumeBaker() => EngineHost.RegisterStaticReset(static () =>
+    {
+        reportedBones.Clear();
+        bakes.Clear();
+    });
 
     void WarnUnbound(Transform? bone, SkinnedMeshRenderer source)
     {

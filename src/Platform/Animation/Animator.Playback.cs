@@ -452,7 +452,10 @@ public sealed partial class Animator
             var m = GameObject.MessageTable.Find(b.GetType(), e.functionName, e.argument);
             if (m is null) continue;
             received = true;
-            EngineHost.Current.SafeInvoke(b, m, e.argument);
+            var host = EngineHost.Current;
+            host.FrameProbe?.Enter("animation event", b);
+            host.SafeInvoke(b, m, e.argument);
+            host.FrameProbe?.Enter("animate", this);
         }
         if (!received)
             WarnOnce("event " + e.functionName, $"{Who}: event \"{e.functionName}\" of clip \"{clip.name}\" has no receiver.");

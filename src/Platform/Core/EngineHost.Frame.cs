@@ -22,18 +22,34 @@ public sealed partial class EngineHost
         try
         {
             AdvanceClock(dt);
+            FrameProbe?.Enter("input", InputDevice);
             Input.Input.Poll(InputDevice);
             RunStarts();
             RunFixedSteps();
             RunList(updateList, Hook.Update);
             Routines.RunFramePhase();
-            foreach (var s in phaseSystems) s.Animate(Time.deltaTime);
+            foreach (var s in phaseSystems)
+            {
+                FrameProbe?.Enter("animate", s);
+                s.Animate(Time.deltaTime);
+            }
             RunList(lateList, Hook.LateUpdate);
-            foreach (var s in phaseSystems) s.AfterLateUpdate(Time.deltaTime);
-            foreach (var s in phaseSystems) s.Draw();
+            foreach (var s in phaseSystems)
+            {
+                FrameProbe?.Enter("after late update", s);
+                s.AfterLateUpdate(Time.deltaTime);
+            }
+            foreach (var s in phaseSystems)
+            {
+                FrameProbe?.Enter("draw", s);
+                s.Draw();
+            }
             Routines.RunEndOfFramePhase();
+            FrameProbe?.Enter("destroy", null);
             RunDestroys();
+            FrameProbe?.Enter("scene switch", null);
             Scenes.EndOfFrame(Time.frameCount);
+            FrameProbe?.Enter("between frames", null);
         }
         finally
         {
@@ -67,9 +83,17 @@ public sealed partial class EngineHost
             t.inFixedTimeStep = true;
             try
             {
-                foreach (var s in phaseSystems) s.BeforeFixedStep(step);
+                foreach (var s in phaseSystems)
+                {
+                    FrameProbe?.Enter("before fixed step", s);
+                    s.BeforeFixedStep(step);
+                }
                 RunList(fixedList, Hook.Fixed);
-                foreach (var s in phaseSystems) s.FixedStep(step);
+                foreach (var s in phaseSystems)
+                {
+                    FrameProbe?.Enter("fixed step", s);
+                    s.FixedStep(step);
+                }
                 t.fixedTime += step;
                 fixedStepCount++;
                 Routines.RunFixedPhase();
@@ -94,6 +118,7 @@ public sealed partial class EngineHost
             {
                 if (c.destroyed || c.started || !c.lifecycleEnabled) continue;
                 c.started = true;
+                FrameProbe?.Enter("start", c);
                 SafeCall(c, static x => x.EngineStart());
             }
         }
@@ -102,8 +127,18 @@ public sealed partial class EngineHost
 
     enum Hook { Update, Fixed, LateUpdate }
 
+    /// <summary>Measurements only: see <see cref="IFrameProbe"/>.</summary>
+    public IFrameProbe? FrameProbe { get; set; }
+
+    static readonly string[] hookPhases = { "update", "fixed update", "late update" };
+
     void RunList(SlotList<Behaviour> list, Hook hook)
     {
+        if (FrameProbe is { } probe)
+        {
+            RunListProbed(list, hook, probe);
+            return;
+        }
         int count = list.count;
         int i = 0;
         // One protected region per pass, re-entered after a failure, keeps the loop body a bare virtual call.
@@ -131,6 +166,30 @@ public sealed partial class EngineHost
                 if (b is not null) LogHookFailure(b, hook.ToString(), e);
                 i++;
             }
+        }
+        list.Compact();
+    }
+
+    // The same walk as RunList, telling the probe each behaviour first.
+    void RunListProbed(SlotList<Behaviour> list, Hook hook, IFrameProbe probe)
+    {
+        string phase = hookPhases[(int)hook];
+        int count = list.count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list.items[i];
+            if (b is null) continue;
+            probe.Enter(phase, b);
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Update: b.Update(); break;
+                    case Hook.Fixed: b.FixedUpdate(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { LogHookFailure(b, hook.ToString(), e); }
         }
         list.Compact();
     }

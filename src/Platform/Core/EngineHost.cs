@@ -176,15 +176,9 @@ public sealed partial class EngineHost : IDisposable
         catch (Exception e) { LogHookFailure(c, "lifecycle", e); }
     }
 
-    internal void SafeInvoke(Behaviour b, MethodInfo m, object? arg)
+    internal void SafeInvoke(Behaviour b, Message m, object? arg)
     {
-        try
-        {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) m.Invoke(b, null);
-            else m.Invoke(b, new[] { ConvertArg(arg, ps[0].ParameterType) });
-        }
-        catch (TargetInvocationException e) { LogHookFailure(b, m.Name, e.InnerException ?? e); }
+        try { m.Invoke(b, arg); }
         catch (Exception e) { LogHookFailure(b, m.Name, e); }
     }
 

@@ -220,17 +220,31 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    [ThreadStatic] static Stack<List<Component>>? messageListPool;
+    static Stack<List<Component>> messageLists => messageListPool ??= new Stack<List<Component>>();
+
     /// <summary>Calls the named method (public or not, no parameter or one) on every behaviour of this object.</summary>
     public void SendMessage(string methodName, object? value = null, bool requireReceiver = false)
     {
         bool received = false;
-        foreach (var c in components.ToArray())
+        // A copy of the list, as a receiver may add or remove components; copies are reused (a receiver may send too).
+        var list = messageLists.Count > 0 ? messageLists.Pop() : new List<Component>();
+        list.AddRange(components);
+        try
         {
-            if (c is not Behaviour b || c.destroyed) continue;
-            var m = MessageTable.Find(c.GetType(), methodName, value);
-            if (m is null) continue;
-            received = true;
-            EngineHost.Current.SafeInvoke(b, m, value);
+            foreach (var c in list)
+            {
+                if (c is not Behaviour b || c.destroyed) continue;
+                var m = MessageTable.Find(c.GetType(), methodName, value);
+                if (m is null) continue;
+                received = true;
+                EngineHost.Current.SafeInvoke(b, m, value);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            messageLists.Push(list);
         }
         if (!received && requireReceiver) Debug.LogError($"SendMessage {methodName} has no receiver on \"{name}\".");
     }
@@ -270,9 +284,10 @@ public sealed class GameObject : EngineObject
 
     internal static class MessageTable
     {
-        static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> cache = new();
+        static readonly ConcurrentDictionary<(Type, string, bool), Message?> cache = new();
 
-        public static MethodInfo? Find(Type t, string name, object? arg)
+        /// <summary>The bound method <paramref name="name"/> of <paramref name="t"/> (one parameter preferred when there is an argument), or null.</summary>
+        public static Message? Find(Type t, string name, object? arg)
         {
             return cache.GetOrAdd((t, name, arg is not null), static key =>
             {
@@ -283,9 +298,9 @@ public sealed class GameObject : EngineObject
                     var ms = tt.GetMethods(flags | BindingFlags.DeclaredOnly).Where(m => m.Name == n).ToArray();
                     var one = ms.FirstOrDefault(m => m.GetParameters().Length == 1);
                     var none = ms.FirstOrDefault(m => m.GetParameters().Length == 0);
-                    if (hasArg && one is not null) return one;
-                    if (none is not null) return none;
-                    if (one is not null) return one;
+                    if (hasArg && one is not null) return new Message(one);
+                    if (none is not null) return new Message(none);
+                    if (one is not null) return new Message(one);
                 }
                 return null;
             });

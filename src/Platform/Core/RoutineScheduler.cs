@@ -80,6 +80,7 @@ internal sealed class RoutineScheduler
             var co = active[i];
             if (co.wait == Coroutine.Wait.Done || co.running) continue;
             if (!Ready(co, phase, frame, gameTime, realTime)) continue;
+            host.FrameProbe?.Enter("routine", co.owner);
             Advance(co);
         }
         iterating = false;

@@ -120,7 +120,49 @@ public abstract class Collider : Component
     internal override void EngineDisable() => world?.Unregister(this);
 
     /// <summary>Size or kind changed: the body rebuilds its shapes before the next step or query.</summary>
-    protected void ShapeChanged() => body?.MarkShapesDirty();
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        body?.MarkShapesDirty();
+    }
+
+    /// <summary>Counts the changes of size or kind, so kept shapes are known to be stale.</summary>
+    [NonSerialized] int shapeVersion;
+    /// <summary>The shapes last built, with what they were built for, to be used again while nothing changed.</summary>
+    [NonSerialized] List<Jitter2.Collision.Shapes.RigidBodyShape>? keptShapes;
+    [NonSerialized] Vector3 keptScale;
+    [NonSerialized] ShapeFrame keptFrame;
+    [NonSerialized] int keptVersion = -1;
+
+    /// <summary>
+    /// True (and the shapes added to <paramref name="into"/>) when the shapes last built were for this scale and
+    /// frame and nothing changed since, and no body holds them: an object switched off and on again (pooled
+    /// bullets, casings, characters) gets its shapes back instead of new ones.
+    /// </summary>
+    internal bool TakeKeptShapes(Vector3 scale, in ShapeFrame frame, List<Jitter2.Collision.Shapes.RigidBodyShape> into)
+    {
+        if (keptShapes is not { Count: > 0 } kept || keptVersion != shapeVersion || keptScale != scale || !keptFrame.SameAs(frame)) return false;
+        foreach (var s in kept)
+            if (s.RigidBody is not null) return false;
+        into.AddRange(kept);
+        return true;
+    }
+
+    /// <summary>The shapes for this scale and frame: the kept ones when they still fit, else newly built ones, which are kept.</summary>
+    internal void BuildOrTakeShapes(Vector3 scale, in ShapeFrame frame, List<Jitter2.Collision.Shapes.RigidBodyShape> into)
+    {
+        if (TakeKeptShapes(scale, frame, into)) return;
+        int start = into.Count;
+        BuildShapes(scale, frame, into);
+        (keptShapes ??= new List<Jitter2.Collision.Shapes.RigidBodyShape>(1)).Clear();
+        for (int i = start; i < into.Count; i++) keptShapes.Add(into[i]);
+        keptScale = scale;
+        keptFrame = frame;
+        keptVersion = shapeVersion;
+    }
+
+    /// <summary>A kept shape was moved in place (a child collider following its bone): it no longer fits what it was kept for.</summary>
+    internal void ForgetKeptShapes() => keptVersion = -1;
 
     internal bool IsMeshShape => this is MeshCollider;
 

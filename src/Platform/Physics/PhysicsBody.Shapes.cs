@@ -66,7 +66,7 @@ internal sealed partial class PhysicsBody
         var c = colliders[0];
         c.LocalPlacement(scale, out var p, out var r);
         offset = new ShapeFrame(p, r);
-        c.BuildShapes(scale, offset.Inverse(), c.shapes);
+        c.BuildOrTakeShapes(scale, offset.Inverse(), c.shapes);
     }
 
     /// <summary>
@@ -75,8 +75,9 @@ internal sealed partial class PhysicsBody
     /// </summary>
     void BuildCompound(Vector3 objPos, Quaternion objRot, Vector3 scale)
     {
-        offset = ShapeFrame.Identity;
         var invObj = Quaternion.Inverse(objRot);
+        if (TakeKeptCompound(objPos, invObj, scale)) return;
+        offset = ShapeFrame.Identity;
         Vector3 com = Vector3.Zero;
         for (int pass = 0; pass < 2; pass++)
         {
@@ -94,7 +95,9 @@ internal sealed partial class PhysicsBody
                     c.builtRelPos = rel.position + com;
                     c.builtRelRot = rel.rotation;
                 }
-                c.BuildShapes(ct == transform ? scale : ct.lossyScale, rel, c.shapes);
+                // The first pass only weighs the shapes; the second builds those the body keeps.
+                if (pass == 0 && rb is not null) c.BuildShapes(ct == transform ? scale : ct.lossyScale, rel, c.shapes);
+                else c.BuildOrTakeShapes(ct == transform ? scale : ct.lossyScale, rel, c.shapes);
                 if (c.isTrigger || c is MeshCollider) continue;
                 foreach (var s in c.shapes)
                 {
@@ -103,12 +106,45 @@ internal sealed partial class PhysicsBody
                     weighted += (Vector3)sc * m;
                 }
             }
-            if (rb is null || pass == 1 || total <= 0f) break;
-            var found = weighted / total;
-            if (found.LengthSquared() < 1e-12f) break;
-            com = found;
+            if (rb is null || pass == 1) break;
+            var found = total > 0f ? weighted / total : Vector3.Zero;
+            if (found.LengthSquared() >= 1e-12f) com = found;
             offset = new ShapeFrame(com, Quaternion.Identity);
         }
+        builtCentre = com;
+    }
+
+    /// <summary>Centre of mass of the last compound build, in the object's frame.</summary>
+    Vector3 builtCentre;
+
+    /// <summary>
+    /// The compound as last built, when every collider still has the shapes kept for its place around the last
+    /// centre of mass: the same inputs would find the same centre, so the weighing pass is skipped too.
+    /// </summary>
+    bool TakeKeptCompound(Vector3 objPos, Quaternion invObj, Vector3 scale)
+    {
+        if (rb is null) return false;
+        var com = builtCentre;
+        foreach (var c in colliders)
+        {
+            c.shapes.Clear();
+            var ct = c.transform;
+            var rel = new ShapeFrame(Vector3.Transform(ct.position - objPos, invObj) - com, Quaternion.Normalize(invObj * ct.rotation));
+            if (c.TakeKeptShapes(ct == transform ? scale : ct.lossyScale, rel, c.shapes)) continue;
+            foreach (var d in colliders) d.shapes.Clear();
+            return false;
+        }
+        offset = new ShapeFrame(com, Quaternion.Identity);
+        foreach (var c in colliders)
+        {
+            var ct = c.transform;
+            if (ct == transform) continue;
+            hasChildColliders = true;
+            c.builtVersion = ct.version;
+            c.builtRelPos = Vector3.Transform(ct.position - objPos, invObj);
+            c.builtRelRot = Quaternion.Normalize(invObj * ct.rotation);
+        }
+        return true;
     }
 
     /// <summary>The solid shapes' thinnest extent and farthest point, for choosing when to sweep.</summary>
@@ -204,6 +240,7 @@ internal sealed partial class PhysicsBody
             c.LocalPlacement(ct.lossyScale, out var p, out var r);
             var placement = new ShapeFrame(relPos - com, relRot).Then(new ShapeFrame(p, r));
             var shape = (ColliderTransformed)c.shapes[0];
+            c.ForgetKeptShapes();
             shape.Translation = placement.position;
             shape.Transformation = JMatrix.CreateFromQuaternion(placement.rotation);
             // Queries before the step see the shape where it now is.

@@ -24,6 +24,10 @@ internal sealed partial class PhysicsBody
     public int syncedVersion = int.MinValue;
     public Vector3 builtScale;
     public bool shapesDirty = true, dirtyQueued, removed;
+    /// <summary>Kept for its rigid body's next enable: out of the body list, static and without shapes.</summary>
+    public bool parked;
+    /// <summary>In the world's body list (a parked or removed body stays there until the list is next compacted).</summary>
+    public bool listed = true;
     public bool hasChildColliders;
     /// <summary>Bodies this one never collides with (joined by a joint).</summary>
     public List<PhysicsBody>? ignore;
@@ -51,6 +55,27 @@ internal sealed partial class PhysicsBody
         jbody.BeginCollide += a => world.OnBeginCollide(this, a);
         jbody.EndCollide += a => world.OnEndCollide(this, a);
         if (rb is null) jbody.MotionType = MotionType.Static;
+    }
+
+    /// <summary>Back to a new body's state, for a parked body taken up again (its library body keeps its own settings until the rebuild).</summary>
+    public void ResetForReuse()
+    {
+        parked = false;
+        offset = ShapeFrame.Identity;
+        syncedVersion = int.MinValue;
+        builtScale = default;
+        shapesDirty = true;
+        hasChildColliders = false;
+        depth = 0;
+        preVelocity = preAngular = preCentre = Vector3.Zero;
+        driven = false;
+        prevPos = currPos = Vector3.Zero;
+        prevRot = currRot = Quaternion.Identity;
+        interpWritten = false;
+        damping = (-1f, -1f);
+        refusedPose = false;
+        thickness = float.PositiveInfinity;
+        reach = 0f;
     }
 
     public bool IsStatic => rb is null;

@@ -21,6 +21,7 @@ internal sealed partial class PhysicsWorld
         }
         contactEvents.Clear();
         rawContacts.Clear();
+        EngineHost.Current.FrameProbe?.Enter("fixed step", this);
 
         for (int i = 0; i < triggerEvents.Count; i++)
         {
@@ -30,6 +31,7 @@ internal sealed partial class PhysicsWorld
             DeliverTrigger(e.other, e.trigger, kind);
         }
         triggerEvents.Clear();
+        EngineHost.Current.FrameProbe?.Enter("fixed step", this);
     }
 
     static readonly Comparison<ContactEvent> compareContacts = static (x, y) => PairOrder(x.a, x.b).CompareTo(PairOrder(y.a, y.b));
@@ -52,6 +54,7 @@ internal sealed partial class PhysicsWorld
         foreach (var b in receivers)
         {
             if (!b.isActiveAndEnabled) continue;
+            EngineHost.Current.FrameProbe?.Enter("collision", b);
             try { b.OnCollisionEnter(col); }
             catch (Exception ex) { EngineHost.LogHookFailure(b, "OnCollisionEnter", ex); }
         }
@@ -65,6 +68,7 @@ internal sealed partial class PhysicsWorld
         foreach (var b in receivers)
         {
             if (!b.isActiveAndEnabled) continue;
+            EngineHost.Current.FrameProbe?.Enter("trigger", b);
             try
             {
                 if (kind == HookKind.TriggerEnter) b.OnTriggerEnter(other);

@@ -18,7 +18,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (!b.removed) b.PreStep(dt);
+            if (!b.removed && !b.parked) b.PreStep(dt);
         }
         // Code may have reshaped bodies (a scale change) in the pass above.
         Flush();

@@ -17,7 +17,9 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     bool disposed;
     int nextSeq, nextColliderId;
 
-    readonly List<PhysicsBody> bodies = new();        // every body, in creation order
+    readonly List<PhysicsBody> bodies = new();        // every body in the world, in creation order
+    readonly HashSet<PhysicsBody> parkedBodies = new(); // kept for disabled rigid bodies
+    readonly List<Collider> unregistering = new();
     readonly List<PhysicsBody> moving = new();        // rigid bodies, parents before children
     readonly List<PhysicsBody> dirty = new();
     readonly List<Collider> triggers = new();
@@ -80,6 +82,8 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var c in b.colliders)
                 if (c.body == b) c.body = null;
         }
+        foreach (var b in parkedBodies)
+            if (b.rb is not null && b.rb.parked == b) b.rb.parked = null;
         foreach (var j in builtJoints)
         {
             j.constraints.Clear();
@@ -195,7 +199,8 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (disposed || rb.body is not null) return;
         rb.world = this;
-        var b = NewBody(rb, rb.transform);
+        var b = rb.parked is { } kept && kept.world == this && parkedBodies.Remove(kept) ? Unpark(kept) : NewBody(rb, rb.transform);
+        rb.parked = null;
         rb.body = b;
         moving.Add(b);
         b.ApplyMotionSettings();
@@ -206,7 +211,9 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.heldVelocity = rb.heldAngularVelocity = Vector3.Zero;
         }
         // Claim the colliders below whose nearest body is now this one.
-        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
+        claiming.Clear();
+        rb.gameObject.GetComponentsInChildren(true, claiming);
+        foreach (var c in claiming)
         {
             if (c.body is null || c.world != this || OwnerOf(c) != rb) continue;
             var old = c.body;
@@ -214,8 +221,11 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (old.IsStatic) RemoveBody(old);
             Attach(c, b);
         }
+        claiming.Clear();
         b.MarkShapesDirty();
     }
+
+    readonly List<Collider> claiming = new();
 
     internal void Unregister(Rigidbody rb)
     {
@@ -228,13 +238,63 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         rb.body = null;
         DetachJoints(b);
-        var list = b.colliders.ToArray();
-        foreach (var c in list) Detach(c);
+        var list = unregistering;
+        int from = list.Count; // a re-registration below may come back here for another body
+        list.AddRange(b.colliders);
+        for (int i = from; i < list.Count; i++) Detach(list[i]);
         moving.Remove(b);
-        RemoveBody(b);
+        Park(b);
         // Colliders still in the world fall to the next body up, or become static.
-        foreach (var c in list)
+        for (int i = from; i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.lifecycleEnabled && c.owner is not null && c.gameObject.activeInHierarchy) Register(c);
+        }
+        list.RemoveRange(from, list.Count - from);
+    }
+
+    /// <summary>
+    /// A disabled rigid body's body is kept, static and without shapes, and taken up again by its next enable:
+    /// pooled objects (bullets, casings, characters) come back without a new library body, whose contact and
+    /// island sets would grow again from nothing. Its colliders' shapes wait on the colliders (see
+    /// <see cref="Collider.TakeKeptShapes"/>).
+    /// </summary>
+    void Park(PhysicsBody b)
+    {
+        if (b.ignore is not null)
+        {
+            foreach (var o in b.ignore) o.ignore?.Remove(b);
+            b.ignore.Clear();
+        }
+        b.jbody.EnableCcd = false;
+        b.jbody.MotionType = Jitter2.Dynamics.MotionType.Static;
+        b.parked = true;
+        removedBodies++;
+        parkedBodies.Add(b);
+        b.rb!.parked = b;
+    }
+
+    PhysicsBody Unpark(PhysicsBody b)
+    {
+        b.ResetForReuse();
+        if (b.listed) return b; // parked and taken up again before the list was compacted
+        // Back in creation order, as the other bodies are stepped.
+        int i = bodies.Count;
+        while (i > 0 && bodies[i - 1].seq > b.seq) i--;
+        bodies.Insert(i, b);
+        b.listed = true;
+        return b;
+    }
+
+    /// <summary>A destroyed rigid body's kept body leaves the world.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        if (disposed || rb.parked is not { } b || b.world != this) return;
+        rb.parked = null;
+        if (!parkedBodies.Remove(b)) return;
+        b.parked = false;
+        b.removed = true;
+        world.Remove(b.jbody);
     }
 
     PhysicsBody NewBody(Rigidbody? rb, Transform t)
@@ -311,7 +371,12 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (disposed) return;
         if (removedBodies > 0)
         {
-            bodies.RemoveAll(static b => b.removed);
+            bodies.RemoveAll(static b =>
+            {
+                if (!b.removed && !b.parked) return false;
+                b.listed = false;
+                return true;
+            });
             removedBodies = 0;
         }
         if (dirty.Count > 0)
@@ -322,7 +387,7 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             {
                 var b = dirty[i];
                 b.dirtyQueued = false;
-                if (!b.removed && b.shapesDirty) b.Rebuild();
+                if (!b.removed && !b.parked && b.shapesDirty) b.Rebuild();
             }
             dirty.Clear();
         }
@@ -342,7 +407,7 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         Flush();
         foreach (var b in bodies)
         {
-            if (!b.removed && b.transform.version != b.syncedVersion) b.SyncToTransform();
+            if (!b.removed && !b.parked && b.transform.version != b.syncedVersion) b.SyncToTransform();
         }
     }
 }

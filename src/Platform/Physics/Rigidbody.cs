@@ -24,6 +24,8 @@ public sealed class Rigidbody : Component
 
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal PhysicsWorld? world;
+    /// <summary>The body kept while this one is disabled, taken up again when it is enabled (see <see cref="PhysicsWorld.Park"/>).</summary>
+    [NonSerialized] internal PhysicsBody? parked;
     /// <summary>Velocities held while not dynamic (kinematic or not yet in the world), handed over on becoming dynamic.</summary>
     [NonSerialized] internal Vector3 heldVelocity, heldAngularVelocity;
     /// <summary>Force-like changes queued for the next step: velocity and angular velocity deltas.</summary>
@@ -407,4 +409,6 @@ public sealed class Rigidbody : Component
     internal override void EngineEnable() => EngineHost.Current.System<PhysicsWorld>().Register(this);
 
     internal override void EngineDisable() => world?.Unregister(this);
+
+    internal override void EngineDestroy() => world?.Release(this);
 }

@@ -14,6 +14,9 @@ internal readonly struct ShapeFrame
 
     public static ShapeFrame Identity => new(Vector3.Zero, Quaternion.Identity);
 
+    /// <summary>Exactly the same placement.</summary>
+    public bool SameAs(in ShapeFrame other) => position == other.position && rotation == other.rotation;
+
     public Vector3 Point(Vector3 p) => position + Vector3.Transform(p, rotation);
 
     public ShapeFrame Inverse()

@@ -24,6 +24,23 @@ public sealed class Mesh : EngineObject
     /// <summary>Bumped on every edit.</summary>
     public int version { get; private set; }
 
+    // The bone weights cut to a renderer's bones per vertex and bone count, kept for the mesh's current version:
+    // every renderer drawing this mesh that way shares them (a costume worn by several characters).
+    BoneWeight[]? limited;
+    (int version, int perVertex, int bones) limitedFor = (-1, 0, 0);
+
+    /// <summary>The bone weights with at most <paramref name="perVertex"/> bones a vertex and none past <paramref name="boneCount"/>; read only, shared.</summary>
+    internal BoneWeight[] LimitedWeights(int perVertex, int boneCount)
+    {
+        if (limited is not null && limitedFor == (version, perVertex, boneCount)) return limited;
+        var src = BoneWeightSpan;
+        var weights = new BoneWeight[src.Length];
+        Skinning.LimitWeights(src, perVertex, boneCount, weights);
+        limited = weights;
+        limitedFor = (version, perVertex, boneCount);
+        return weights;
+    }
+
     /// <summary>Bumped when the index lists or the vertex count change (the drawing side must rebuild, not just refill).</summary>
     public int layoutVersion { get; private set; }
 

@@ -157,6 +157,8 @@ public sealed partial class ParticleSystem : Component
 
     internal override void EngineEnable()
     {
+        // The particle store is made here, when the effect is set up (pooled effects: at load), not at its first play.
+        EnsurePool();
         EngineHost.Current.System<RenderSystem>().Register(this);
         if (main.playOnAwake) Play(false);
     }

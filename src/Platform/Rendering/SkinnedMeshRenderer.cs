@@ -102,11 +102,7 @@ public sealed class SkinnedMeshRenderer : Renderer
                 Debug.LogError($"Skinned mesh \"{mesh.name}\" on \"{name}\" has {src.Length} bone weights for {mesh.vertexCount} vertices; it is drawn unskinned.");
             limitedWeights = Array.Empty<BoneWeight>();
         }
-        else
-        {
-            limitedWeights = new BoneWeight[src.Length];
-            Skinning.LimitWeights(src, perVertex, boneCount, limitedWeights);
-        }
+        else limitedWeights = mesh.LimitedWeights(perVertex, boneCount);
         limitedFor = mesh;
         limitedVersion = mesh.version;
         limitedBones = perVertex;

@@ -121,6 +121,28 @@ public class CostumeBakerTests
     }
 
     [Fact]
+    public void Bake_ACostumeIsMergedOnce_EveryCharacterWearingItSharesTheMesh_WithItsOwnBones()
+    {
+        using var b = new Bench();
+        b.Costume("Test", Bench.Renderer("MESH_Torso", "Meshes/Torso", "Pelvis, Tail") + Bench.Renderer("MESH_Hat", "Meshes/Hat", "Head"));
+        b.Costume("Other", Bench.Renderer("MESH_Hat", "Meshes/Hat", "Head"));
+        var twin = EngineObject.Instantiate(b.baker.gameObject).GetComponent<CostumeBaker>()!;
+
+        b.baker.BakeCostume("Costumes/Test", null);
+        var merged = b.Body.sharedMesh;
+        var bones = b.Body.bones;
+        twin.BakeCostume("Costumes/Test", null);
+        b.baker.BakeCostume("Costumes/Other", null);
+        b.baker.BakeCostume("Costumes/Test", null);
+
+        Assert.Same(merged, twin.bodyRenderer!.sharedMesh);
+        Assert.Same(merged, b.Body.sharedMesh);
+        Assert.Same(bones, b.Body.bones); // worn again: this character's bone list of before
+        Assert.Equal("Pelvis", twin.bodyRenderer.bones[0]!.name);
+        Assert.NotSame(b.pelvis, twin.bodyRenderer.bones[0]);
+    }
+
+    [Fact]
     public void Bake_ATemplateWithoutSkinnedMeshes_LogsAnErrorAndLeavesTheBody()
     {
         using var b = new Bench();

@@ -15,6 +15,8 @@ public sealed class AnimationEventTests : IDisposable
         void Tick() => calls.Add("Tick");
         void FireGun() => calls.Add(watch is null ? "FireGun" : $"FireGun x={watch.localPosition.X.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)}");
         void SetCount(int n) => calls.Add("SetCount " + n);
+        public int counted;
+        void Count(int n) => counted += n;
         void Say(string text) => calls.Add("Say " + text);
     }
 
@@ -73,6 +75,23 @@ public sealed class AnimationEventTests : IDisposable
 
         // Called in the frame that passes 0.27 s, once that frame's pose (0.30 s) is in the bones.
         Assert.Equal(new[] { "FireGun x=0.30", "SetCount 3", "Say hi" }, l.calls);
+    }
+
+    [Fact]
+    public void Events_AreBoundOnce_SoTheFramesThatFireThemAllocateNothing()
+    {
+        var clip = WithEvent(0.1f, loop: true, 0.05f, "FireGun");
+        clip.AddEvent(0.05f, "Count", 2);
+        var (_, l) = Character(clip);
+        l.calls.Capacity = 64;
+        f.host.Step(12, 1f / 60f); // the first calls find and bind the methods
+        l.calls.Clear();
+        l.counted = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.host.Step(12, 1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((2, 4), (l.calls.Count, l.counted)); // two passes, with the argument taken each time
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -255,6 +255,62 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(1f, Vector3.Distance(root.transform.position, new Vector3(1, 10, 0)), 3);
     }
 
+    public enum Reshape { Nothing, Resized, Rescaled }
+
+    [Theory]
+    [InlineData(Reshape.Nothing, true)]
+    [InlineData(Reshape.Resized, false)]
+    [InlineData(Reshape.Rescaled, false)]
+    public void AnObjectSwitchedOffAndOn_KeepsItsLibraryBody_AndItsShapesWhileTheyStillFit(Reshape change, bool sameShapes)
+    {
+        PhysicsScene.Floor();
+        var root = new GameObject("pooled");
+        root.transform.position = new Vector3(0, 3, 0);
+        var foot = new GameObject("foot");
+        foot.transform.SetParent(root.transform, false);
+        foot.transform.localPosition = new Vector3(0.3f, -0.2f, 0);
+        var box = foot.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.2f, 0.1f, 0.3f);
+        root.AddComponent<SphereCollider>().radius = 0.25f;
+        var rb = root.AddComponent<Rigidbody>();
+        fx.host.StepPhysics(5);
+        var library = rb.body!.jbody;
+        var shapes = root.GetComponentsInChildren<Collider>().SelectMany(c => c.shapes).ToArray();
+        var centre = rb.centerOfMass;
+
+        root.SetActive(false);
+        switch (change)
+        {
+            case Reshape.Resized: box.size = new Vector3(0.4f, 0.1f, 0.3f); break;
+            case Reshape.Rescaled: root.transform.localScale = new Vector3(1.5f); break;
+        }
+        root.transform.position = new Vector3(0, 3, 0);
+        root.SetActive(true);
+        fx.host.StepPhysics(1);
+
+        Assert.Same(library, rb.body!.jbody);
+        var again = root.GetComponentsInChildren<Collider>().SelectMany(c => c.shapes).ToArray();
+        Assert.Equal(sameShapes, shapes.SequenceEqual(again));
+        if (change == Reshape.Nothing) Assert.Equal(centre, rb.centerOfMass);
+        // Whatever came back, it is a whole body: it falls and lands on the floor.
+        fx.host.StepPhysics(150);
+        Assert.InRange(root.transform.position.Y, 0.1f, 0.6f);
+        Assert.Equal(2, Physics.OverlapSphere(root.transform.position, 0.6f).Count(c => c.attachedRigidbody == rb));
+    }
+
+    [Fact]
+    public void ADestroyedSwitchedOffBody_LeavesTheWorld()
+    {
+        var rb = PhysicsScene.Crate(new Vector3(0, 0, 5));
+        fx.host.StepPhysics(1);
+        var library = rb.body!.jbody;
+        var world = rb.world!;
+        rb.gameObject.SetActive(false);
+        Assert.Contains(library, world.world.RigidBodies);
+        EngineObject.DestroyImmediate(rb.gameObject);
+        Assert.DoesNotContain(library, world.world.RigidBodies);
+    }
+
     [Fact]
     public void RemovingTheRigidbody_LeavesItsCollidersAsStaticGeometry()
     {
