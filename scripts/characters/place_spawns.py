@@ -176,9 +176,16 @@ class Solids:
             return
         here = Frame(parent.world(pos(n)), parent.yaw + rot[1])
         mesh = n.get("mesh") or {}
-        has_box = any(c.get("$type") == "BoxCollider" and not c.get("m_IsTrigger") for c in n.get("components", []))
-        if solid and n.get("active", True) and has_box and mesh.get("$primitive") == "box" and n.get("layer") in (LAYER_GROUND, LAYER_WALL):
-            self.boxes.append((here, [v / 2 for v in mesh["size"]], n.get("layer")))
+        colliders = {c.get("$type"): c for c in n.get("components", []) if not c.get("m_IsTrigger")}
+        kinds = set(colliders)
+        if solid and n.get("active", True) and n.get("layer") in (LAYER_GROUND, LAYER_WALL):
+            if "BoxCollider" in kinds and ("m_Size" in colliders["BoxCollider"] or mesh.get("$primitive") == "box"):
+                size = colliders["BoxCollider"].get("m_Size") or mesh["size"]
+                self.boxes.append((here, [v / 2 for v in size], n.get("layer")))
+            elif "CapsuleCollider" in kinds and mesh.get("$primitive") == "cylinder":
+                # A post or a column, as the box round it.
+                rad = mesh["radius"]
+                self.boxes.append((here, [rad, mesh["height"] / 2, rad], n.get("layer")))
         for c in n.get("children", []):
             if c.get("name") not in ("Enemies", "Hostages", "SpawnArea") and n.get("active", True):
                 self._collect(c, here, solid or c.get("name") == "Cover")
@@ -190,32 +197,47 @@ class Solids:
             if abs(q[0]) <= half[0] + across and abs(q[2]) <= half[2] + across and abs(q[1]) <= half[1] + up:
                 yield frame, half, layer
 
+    def on_floor(self, p):
+        """Whether a floor's top lies at the feet (within 0.12 m) and reaches past them on every side."""
+        for frame, half, _ in self.boxes:
+            q = frame.local(p)
+            if abs(q[0]) <= half[0] - 0.25 and abs(q[2]) <= half[2] - 0.25 and abs(q[1] - half[1]) <= 0.12:
+                return True
+        return False
+
     def stands(self, p):
         """Whether a character at p (its feet) has a floor underfoot, its body clear of the floor's edge, and is
         clear of walls at its chest."""
-        floor = any(True for _ in self._inside((p[0], p[1] - 0.15, p[2]), -0.25, 0.16))
+        floor = self.on_floor(p)
         chest = (p[0], p[1] + 1.2, p[2])
         walled = any(layer == LAYER_WALL for _, _, layer in self._inside(chest, 0.3, 0.3))
         return floor and not walled
 
-    def walkable(self, points, steps=8):
-        """Whether every place along the straight legs between the points stands."""
+    def seen(self, eye, p):
+        """Whether the head or the chest of a character standing at p shows from the eye past every solid."""
+        return any(not any(blocked(eye, (p[0], p[1] + h, p[2]), (frame, [-v for v in half], half)) for frame, half, _ in self.boxes)
+                   for h in (HEAD, CHEST))
+
+    def walkable(self, points, eye, steps=8):
+        """Whether every place along the straight legs between the points stands and shows from the eye."""
         for a, b in zip(points, points[1:]):
             for i in range(steps + 1):
                 t = i / steps
-                if not self.stands([a[k] + (b[k] - a[k]) * t for k in range(3)]):
+                q = [a[k] + (b[k] - a[k]) * t for k in range(3)]
+                if not (self.stands(q) and self.seen(eye, q)):
                     return False
         return True
 
-    def nearest_standing(self, p, frame):
-        """p, or the nearest place across the area's frame (up to 2.5 m either way) where a character stands."""
+    def nearest_standing(self, p, frame, eye):
+        """p, or the nearest place across the area's frame (up to 2.5 m either way) where a character stands and
+        shows from the eye; a spot with none is an error of the level's plan."""
         x, y, z = frame.local(p)
         for k in range(11):
             for dx in ((0.0,) if k == 0 else (-0.25 * k, 0.25 * k)):
                 q = frame.world((x + dx, y, z))
-                if self.stands(q):
+                if self.stands(q) and self.seen(eye, q):
                     return q
-        return p
+        raise ValueError(f"no place to stand in sight within 2.5 m of the spawn spot at {[r(v) for v in p]}")
 
 
 def enemies_group(seg_path, seg_node, spots, families, seg_index, solids):
@@ -228,7 +250,7 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index, solids):
     children, paths = [], 0
     for i, (spot, area) in enumerate(spots):
         # A spot over no floor (a channel, a gap) or in a wall moves across to the nearest place that has one.
-        placed = solids.nearest_standing(area.world(spot), area)
+        placed = solids.nearest_standing(area.world(spot), area, eye)
         if placed != area.world(spot):
             spot = area.local(placed)
         # One hidden behind the cover from where the player steps out to moves out toward that side, as far as
@@ -255,7 +277,7 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index, solids):
                 n = math.hypot(ax, az) or 1.0
                 mid = ((x + to_x) / 2 + ax / n, y, z + az / n)
                 legs = [area.world(p) for p in ((x, y, z), mid, (to_x, y, z))]
-                if solids.walkable(legs):
+                if solids.walkable(legs, eye):
                     walk = legs
                     break
             if walk:
@@ -273,10 +295,10 @@ def enemies_group(seg_path, seg_node, spots, families, seg_index, solids):
             for to_x in (x * 0.4, x * 0.7, x):
                 to = (r(to_x), y, r(z - 1.5))
                 legs = [area.world(p) for p in ((x, y, z), ((x + to[0]) / 2, y, z - 0.75), to)]
-                if in_sight(eye, box, legs[-1]) and solids.walkable(legs):
+                if in_sight(eye, box, legs[-1]) and solids.walkable(legs, eye):
                     walk = legs
                     break
-            if walk is None and solids.walkable([area.world(p) for p in ((x, y, z), (x, y, z - 1.5))]):
+            if walk is None and solids.walkable([area.world(p) for p in ((x, y, z), (x, y, z - 1.5))], eye):
                 walk = [area.world(p) for p in ((x, y, z), (x, y, z - 0.75), (x, y, z - 1.5))]
             if walk:
                 path = f"Path{i + 1}"
@@ -365,7 +387,10 @@ def main():
             ok = place_intermission(data, name)
             print(f"{name}: {'hostage point' if ok else 'no stop segment'}")
         else:
-            n = place_level(data, name.startswith("Bonus_"))
+            try:
+                n = place_level(data, name.startswith("Bonus_"))
+            except ValueError as e:
+                raise SystemExit(f"{name}: {e}")
             print(f"{name}: enemies at {n} stops")
         save(path, header, data)
         placed += 1

@@ -32,6 +32,22 @@ public static class LocalisationKeys
     public const string game_kill_monster = "game.kill.monster";
     public const string common_max = "common.max";
     public const string common_ready = "common.ready";
+    public const string upgrade_reload = "upgrade.reload";
+    public const string upgrade_clip = "upgrade.clip";
+    public const string upgrade_aim = "upgrade.aim";
+    public const string upgrade_offline = "upgrade.offline";
+    public const string upgrade_free = "upgrade.free";
+    public const string progress_title = "progress.title";
+    public const string progress_unlock = "progress.unlock";
+    public const string trial_title = "trial.title";
+    public const string trial_body = "trial.body";
+    public const string trial_take = "trial.take";
+    public const string bonus_title = "bonus.title";
+    public const string bonus_body = "bonus.body";
+    public const string bonus_play = "bonus.play";
+    public const string offline_title = "offline.title";
+    public const string offline_body = "offline.body";
+    public const string offline_claim = "offline.claim";
     public const string pause_sound_on = "pause.sound.on";
     public const string pause_sound_off = "pause.sound.off";
     public const string pause_music_on = "pause.music.on";
@@ -53,4 +69,10 @@ public static class LocalisationKeys
     public const string sponsor_break = "sponsor.break";
     public const string sponsor_close = "sponsor.close";
     public const string sponsor_ok = "sponsor.ok";
+    public const string pause_analytics_on = "pause.analytics.on";
+    public const string pause_analytics_off = "pause.analytics.off";
+    public const string links_open = "links.open";
+    public const string stats_percent = "stats.percent";
+    public const string stats_seconds = "stats.seconds";
+    public const string stats_summary = "stats.summary";
 }

@@ -189,9 +189,10 @@ public sealed class ShippedContentTests : IDisposable
             foreach (var seg in level.GetComponentsInChildren<ActionSegment>(true).Where(s => s.enemySpawnPoints.Count > 0))
             {
                 var stop = seg.splineComputer!.Evaluate(1f);
-                // Over the left shoulder at a stop that steps the player out to the left.
+                // Stepped out of cover, as the player aims; over the left shoulder at a stop that steps out to the left.
+                var step = Vector3.UnitX * (seg.coverPosition switch { CoverPosition.Left => -seg.coverStepSize, CoverPosition.Right => seg.coverStepSize, _ => 0f });
                 var place = seg.coverPosition == CoverPosition.Left ? aimPlace with { X = -aimPlace.X } : aimPlace;
-                var eye = stop.position + Vector3.UnitY * gm.playerGroundHeight + Vector3.Transform(place, stop.rotation);
+                var eye = stop.position + Vector3.UnitY * gm.playerGroundHeight + Vector3.Transform(place + step, stop.rotation);
                 var heading = Vector3.Normalize(new Vector3(stop.direction.X, 0f, stop.direction.Z));
                 foreach (var point in seg.enemySpawnPoints)
                 {
@@ -207,12 +208,20 @@ public sealed class ShippedContentTests : IDisposable
                             problems.Add(where + ": inside a wall or cover");
                         if (Vector3.Dot(Vector3.Normalize(at + Vector3.UnitY * 1.6f - eye), heading) <= lockDot)
                             problems.Add(where + ": beyond the view's turn from the stop");
+                        if (!new[] { 1.6f, 1.2f }.Any(h => Clear(eye, at + Vector3.UnitY * h, floors)))
+                            problems.Add(where + ": hidden from the aiming place");
                     }
                 }
             }
             EngineObject.DestroyImmediate(level.gameObject);
         }
         Assert.True(problems.Count == 0, problems.Count + " places:\n" + string.Join("\n", problems.Take(400)));
+    }
+
+    static bool Clear(Vector3 from, Vector3 to, int mask)
+    {
+        var d = to - from;
+        return !ZentryStrike.Platform.Physics.Physics.Raycast(from, Vector3.Normalize(d), d.Length(), mask);
     }
 
     [Fact]
