@@ -41,6 +41,7 @@ public static class GameBoot
     /// </summary>
     static void PrepareMain()
     {
+        if (!Readable(MAIN_TEMPLATE)) return;
         var main = Resources.Load<GameObject>(MAIN_TEMPLATE);
         var gm = main.IsAlive() ? main.GetComponentInChildren<GameManager>(true) : null;
         if (!gm.IsAlive() || gm.levelDatabases.Length == 0) return;
@@ -71,13 +72,9 @@ public static class GameBoot
     /// </summary>
     public static void Start(bool skipSplash, int? level)
     {
-        // Both scenes are read now, so a broken file stops the run before anything is shown.
-        foreach (var template in skipSplash ? new[] { MAIN_TEMPLATE } : new[] { SPLASH_TEMPLATE, MAIN_TEMPLATE })
-        {
-            if (Resources.Load<GameObject>(template) is not null) continue;
-            Fail($"scene template \"{template}\" is missing or broken; the game cannot start.");
-            return;
-        }
+        // The first scene is read now, so a broken file stops the run before anything is shown; after the splash
+        // the main scene is read while the splash shows (PrepareMain), so the splash is up at once.
+        if (!Readable(skipSplash ? MAIN_TEMPLATE : SPLASH_TEMPLATE)) return;
         RegisterScenes();
         SetUpPhysicsLayers();
         AccessibilitySettings.Load();
@@ -138,6 +135,14 @@ public static class GameBoot
         yield return gm.LoadLevel(level, true, false, 0);
         if (!(LevelLoadManager.instance is { } loader && loader && loader.currentLevel))
             Fail($"level {level} could not be built (its error is above); play cannot start.");
+    }
+
+    /// <summary>Whether the scene template loads; when it does not, the run ends with an error.</summary>
+    static bool Readable(string template)
+    {
+        if (Resources.Load<GameObject>(template) is not null) return true;
+        Fail($"scene template \"{template}\" is missing or broken; the game cannot start.");
+        return false;
     }
 
     static void Fail(string what)
