@@ -350,14 +350,15 @@ public sealed unsafe class UIRenderer : IDisposable
             float ow = outline.w * unitScale;
             if (ow > 0.0)
             {
-                float o = smoothstep(0.5 - ow - w, 0.5 - ow + w, d);
+                // The soft edge never starts below the field's floor: there (the quad's margin) nothing is drawn.
+                float o = smoothstep(max(0.5 - ow - w, 0.0), 0.5 - ow + w, d);
                 result = under(result, outline.rgb, color.a * o);
             }
             if (shadow.y > 0.0)
             {
                 float ds = texture(tex, uv0 - shadow.zw).r;
                 float spread = max(shadow.x * unitScale, 0.0);
-                float s = smoothstep(0.5 - w - spread, 0.5 + w + spread, ds);
+                float s = smoothstep(max(0.5 - w - spread, 0.0), 0.5 + w + spread, ds);
                 result = under(result, shadowColor, shadow.y * color.a * s);
             }
             if (result.a <= 0.0) discard;
