@@ -347,18 +347,18 @@ public sealed unsafe class UIRenderer : IDisposable
             float w = band.y > band.x ? (band.y - band.x) * 0.5 * unitScale : max(fwidth(d) * 0.75, 0.001);
             float fill = smoothstep(0.5 - w, 0.5 + w, d);
             vec4 result = vec4(color.rgb, color.a * fill);
-            float ow = outline.w * unitScale;
+            // No wider than the field reaches: past it the field reads 0 and the outline would fill the whole quad.
+            float ow = min(outline.w * unitScale, 0.5 - w);
             if (ow > 0.0)
             {
-                // The soft edge never starts below the field's floor: there (the quad's margin) nothing is drawn.
-                float o = smoothstep(max(0.5 - ow - w, 0.0), 0.5 - ow + w, d);
+                float o = smoothstep(0.5 - ow - w, 0.5 - ow + w, d);
                 result = under(result, outline.rgb, color.a * o);
             }
             if (shadow.y > 0.0)
             {
                 float ds = texture(tex, uv0 - shadow.zw).r;
                 float spread = max(shadow.x * unitScale, 0.0);
-                float s = smoothstep(max(0.5 - w - spread, 0.0), 0.5 + w + spread, ds);
+                float s = smoothstep(0.5 - w - spread, 0.5 + w + spread, ds);
                 result = under(result, shadowColor, shadow.y * color.a * s);
             }
             if (result.a <= 0.0) discard;

@@ -160,20 +160,20 @@ public class UIScreenshotTests(WindowFixture window)
     }
 
     [Fact]
-    public void AnOutlineAsWideAsTheField_StillLeavesTheQuadsMarginClear()
+    public void AnOutlineWiderThanTheFieldReaches_StopsAtItsReach_TheQuadsCornersStayClear()
     {
         using var host = new EngineHost();
         var image = Add<EffectImage>(PixelCanvas(), Vector2.Zero, new Vector2(100, 100));
-        // A disc of radius 40 in 128 texels: its edge 31.25 px from the centre, the field's floor 8 texels (6.25 px) out.
-        image.sprite = DistanceFieldRasterizer.CreateSprite(SdfShape.Circle(new Vector2(64, 64), 40f), 128, 128);
+        image.sprite = DistanceFieldRasterizer.CreateSprite(SdfShape.Circle(new Vector2(64, 64), 56f), 128, 128);
         image.color = new Color(0.1f, 0.3f, 0.9f, 1f);
-        image.outlineWidth = 1f;   // the whole spread
+        image.outlineWidth = 2f;   // 16 texels, twice the field's spread of 8
         var px = Shoot(host);
 
         float cx = W / 2f, cy = H / 2f;
-        Assert.True(Near(At(px, cx - 34f, cy), Rl(image.outlineColor)), "outline just outside the edge");
-        Assert.True(Near(At(px, cx - 47f, cy - 47f), Background, 2), $"the quad's corner shows {At(px, cx - 47f, cy - 47f)}, not the background");
-        Assert.True(Near(At(px, cx - 45f, cy), Background, 2), "nothing beyond the field's reach on the left");
+        Assert.True(Near(At(px, cx - 45.5f, cy), Rl(image.outlineColor)), "outline just outside the edge");
+        // The corners lie 32 texels beyond the disc, where the field has long run out.
+        Assert.True(Near(At(px, cx - 48f, cy - 48f), Background, 2), "bottom-left corner clear");
+        Assert.True(Near(At(px, cx + 48f, cy + 48f), Background, 2), "top-right corner clear");
     }
 
     [Fact]
