@@ -11,7 +11,10 @@ namespace ZentryStrike.Desktop;
 /// its moments: PATH-aiming-K.png while the laser holds on an enemy, PATH-headshot-K.png just after a head shot,
 /// PATH-barrel-K.png just after a barrel kill, PATH-splash-K.png just after a splash in water; and of the game
 /// screen's end of a level: PATH-panels-K.png (the accolade and coin panels), PATH-sponsor-K.png (the sponsor card
-/// of an ad), PATH-coins-K.png (screen coins flying into the coin bar) and PATH-retry-K.png (the retry panel).
+/// of an ad), PATH-coins-K.png (screen coins flying into the coin bar) and PATH-retry-K.png (the retry panel); and of the
+/// economy: PATH-progress-K.png (the weapon bar filling), PATH-unlock-K.png (a full bar's weapon offer),
+/// PATH-upgrades-K.png (the upgrades with the tap to continue), PATH-trial-K.png and PATH-bonus-K.png (the trial weapon
+/// and bonus level offers) and PATH-offline-K.png (the offline earnings' pop-up).
 /// </summary>
 internal sealed class Autoplay
 {
@@ -29,6 +32,10 @@ internal sealed class Autoplay
     // The end panels: a picture once each has been in view a moment (the cards in, the card's countdown running, the
     // coins on their way, the retry button up).
     readonly Sight panels = new("panels", 1.0f), sponsor = new("sponsor", 0.6f), coins = new("coins", 0.55f), retry = new("retry", 0.3f);
+    // The economy's panels: the bar part-way through its fill, a full bar's unlock offer, the upgrades with the tap to
+    // continue once their cards are in, the trial and bonus offers with their declines up, the offline earnings.
+    readonly Sight progress = new("progress", 0.75f), unlock = new("unlock", 0.4f), upgrades = new("upgrades", 0.8f),
+        trial = new("trial", 0.3f), bonus = new("bonus", 0.3f), offline = new("offline", 0.6f);
     bool aimingSeenThisTouch;
 
     Autoplay(AutoPlayer player, string? screenshot)
@@ -67,8 +74,24 @@ internal sealed class Autoplay
                                    && QXCore.Umbrella.Overlay is null)
                      ?? sponsor.Due(QXCore.Umbrella.Ads.IsAdShowing())
                      ?? coins.Due(ZentryStrike.Game.Economy.CoinBlinger.instance is { activeCoins: > 0 })
-                     ?? retry.Due(screen?.retrySection is { } r && r && r.retryButton is { } b && b.gameObject.activeInHierarchy);
+                     ?? retry.Due(screen?.retrySection is { } r && r && r.retryButton is { } b && b.gameObject.activeInHierarchy)
+                     ?? EconomyMoment(screen);
         return moment is null ? null : $"{screenshotBase}-{moment}";
+    }
+
+    string? EconomyMoment(ZentryStrike.Game.UI.GameScreen? screen)
+    {
+        static bool Up(ZentryStrike.Platform.UI.Selectable? b) => b is not null && b && b.gameObject.activeInHierarchy;
+        bool noAd = QXCore.Umbrella.Overlay is null;
+        var p = screen?.progressSection;
+        return progress.Due(noAd && p is not null && p && p.rewardPopup is { } card && card.activeInHierarchy && p.currentProgress > 0f
+                            && screen is { onEndState: false }
+                            && !Up(p.unlockRewardButton) && !Up(p.addProgressButton))
+               ?? unlock.Due(noAd && p is not null && p && Up(p.declineRewardButton))
+               ?? upgrades.Due(noAd && screen?.upgradeManager is { } u && u && u.gameObject.activeInHierarchy && screen.onEndState)
+               ?? trial.Due(noAd && screen?.trialWeaponPopupSection is { } t && t && Up(t.declineTrialButton))
+               ?? bonus.Due(noAd && screen?.bonusLevelPopupSection is { } o && o && Up(o.declineBonusLevelButton))
+               ?? offline.Due(noAd && ZentryStrike.Game.Economy.InvestmentPopup.displayed);
     }
 
     /// <summary>

@@ -81,7 +81,11 @@ public static class Program
             options.seed ??= Environment.TickCount;
             recordingHeader = Replays.NewHeader(options, options.seed.Value);
         }
-        if (options.seed is int seed) ZentryStrike.Platform.Core.Random.InitState(seed);
+        if (options.seed is int seed)
+        {
+            ZentryStrike.Platform.Core.Random.InitState(seed);
+            RepeatableCalendar();
+        }
 
         if (options.exportSound is var (name, path)) return ExportSound(name, path);
         if (options.headless) return RunHeadless(options);
@@ -100,6 +104,19 @@ public static class Program
             Console.Error.WriteLine($"Cannot open a window: {e.Message}. Run with --headless.");
             return EXIT_NO_DISPLAY;
         }
+    }
+
+    /// <summary>
+    /// A seeded run repeats exactly, its calendar too: it starts where the stored last launch left off (no time away,
+    /// so no offline earnings) and runs on with the game's own real-time clock, which a seeded run steps alike.
+    /// </summary>
+    static void RepeatableCalendar()
+    {
+        var start = ZentryStrike.Game.Economy.InvestmentEarningsMonitor.TryParse(
+            PlayerPrefs.GetString(ZentryStrike.Game.Economy.InvestmentEarningsMonitor.LAST_LAUNCH, ""), out var last)
+            ? last.LocalDateTime
+            : new DateTime(2000, 1, 1, 12, 0, 0, DateTimeKind.Local);
+        WallClock.Use(() => start.AddSeconds(EngineHost.HasCurrent ? Time.unscaledTimeAsDouble : 0d));
     }
 
     /// <summary>
@@ -331,9 +348,12 @@ public static class Program
         var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
         bool lastShot = false, shotSaved = false;
+        // A recorded or replayed run keeps to its recording: the window's focus is not part of it.
+        var focus = recordingHeader is null && replayer is null ? new FocusWatcher() : null;
         while (!window.ShouldClose && !host.QuitRequested)
         {
             window.BeginFrame();
+            focus?.Update(host);
             if (replayer is not null) ReplayFrame(host);
             else host.Frame();
             events?.AfterFrame();

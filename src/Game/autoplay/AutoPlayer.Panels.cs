@@ -48,7 +48,7 @@ public sealed partial class AutoPlayer
     bool Covered(float now)
     {
         if (FinishTap(now)) return true;
-        if (Umbrella.Overlay is not { } overlay) return false;
+        if (Umbrella.Overlay is not { } overlay) return OfflinePopup(now);
         Lift();
         bool ad = overlay.kind is PublisherOverlay.Kind.RewardedAd or PublisherOverlay.Kind.InterstitialAd;
         if (!ad && now >= nextPanelLook && FindObjectOfType<SponsorCard>() is { closeButton: { } close } && Shown(close) is not null)
@@ -111,9 +111,11 @@ public sealed partial class AutoPlayer
             return null;
         }
         if (Shown(screen.accoladeSection?.continueButton) is { } next) return next;
+        if (OfferPanelButton(screen) is { } offer) return offer;
 
         if (screen.onEndState && screen.timeSinceEndState > screen.endStateDelay)
         {
+            if (UpgradeButton(screen) is { } upgrade) return upgrade;
             if (levelsToPlay > 0 && levelsWon >= levelsToPlay && screen.levelWon)
             {
                 // The last level asked for is won, its coins banked and saved: done.
@@ -166,6 +168,7 @@ public sealed partial class AutoPlayer
         device!.TouchDown(FINGER, new Vector2(p.X, p.Y));
         tapping = true;
         panelTaps++;
+        CountUpgradeTap(button);
         seen = null;
         // An offer that was tapped and did not pay (no video) is declined next time round.
         if (takeThisOffer == true && offerPanel is not null) takeThisOffer = false;

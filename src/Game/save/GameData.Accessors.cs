@@ -105,10 +105,24 @@ public sealed partial class GameData
         return result;
     }
 
-    public static int GetNumberOfUnlockableWeapons() =>
-        GameDataLinks.getUseNewWeaponUnlockSystem()
-            ? current.currentUnlockSaveData.unlockOrderIndices.Count
-            : GetUnlockableWeapons().Count;
+    /// <summary>
+    /// Weapons still to be won through the progress bar. With the unlock order: those queued, and the one being
+    /// earned while it is still locked; the weapon being earned left the queue, so counting the queue alone would
+    /// leave the last weapon of the order never shown. Otherwise: every locked weapon that is not premium.
+    /// </summary>
+    public static int GetNumberOfUnlockableWeapons()
+    {
+        if (!GameDataLinks.getUseNewWeaponUnlockSystem()) return GetUnlockableWeapons().Count;
+        var unlock = current.currentUnlockSaveData;
+        return unlock.unlockOrderIndices.Count + (IsWeaponLocked(unlock.index) ? 1 : 0);
+    }
+
+    /// <summary>True when weapon <paramref name="weaponIndex"/> has a record and it is locked.</summary>
+    public static bool IsWeaponLocked(int weaponIndex)
+    {
+        var weapons = current.weaponSaveData;
+        return weaponIndex >= 0 && weaponIndex < weapons.Count && !weapons[weaponIndex].unlocked;
+    }
 
     public static void SetToNewUnlock(bool didNotUnlock)
     {

@@ -1,5 +1,6 @@
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Characters;
+using ZentryStrike.Game.Economy;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Services;
@@ -304,31 +305,15 @@ public sealed partial class Gun : Behaviour
         return null;
     }
 
-    // The upgrade numbers before the publisher services run: the settings records' own fallbacks.
-    static readonly ClipSize DefaultClipSize = new();
-    static readonly ReloadSpeed DefaultReloadSpeed = new();
-
-    /// <summary>
-    /// Bullets per clip: the weapon's clip plus the clip-size upgrade. Worked out wide and kept within 0 and the
-    /// largest int, so a huge upgrade level gives a huge clip, not a negative one.
-    /// </summary>
-    public int GetClipSize()
-    {
-        int baseSize = gunData.IsAlive() ? gunData.clipSize : 0;
-        int increase = (GameManager.TarvoGameSettings?.gameplaySettings.upgradeSettings.clipSize ?? DefaultClipSize).clipIncrease;
-        long size = baseSize + (long)(GameData.IsLoaded() ? GameData.GetClipSizeLevel() : 0) * increase;
-        return (int)Math.Clamp(size, 0L, int.MaxValue);
-    }
+    /// <summary>Bullets per clip: the weapon's clip plus the clip-size upgrade (never negative, however high the level).</summary>
+    public int GetClipSize() =>
+        UpgradeManagerSettings.ClipSize(gunData.IsAlive() ? gunData.clipSize : 0, UpgradeManagerSettings.SavedLevel(Upgrade.ClipSize));
 
     /// <summary>
     /// Reload seconds after the reload upgrade: the remote base time once the publisher services run, the
     /// weapon's own time before; never below 0 nor above that base.
     /// </summary>
-    public float GetReloadDuration()
-    {
-        var remote = GameManager.TarvoGameSettings?.gameplaySettings.upgradeSettings.reloadSpeed ?? DefaultReloadSpeed;
-        float baseTime = GameManager.HasTarvoLib ? remote.speedBaseValue : (gunData.IsAlive() ? gunData.reloadTime : remote.speedBaseValue);
-        int level = GameData.IsLoaded() ? GameData.GetReloadLevel() : 0;
-        return Mathf.Clamp(baseTime - remote.speedIncrease * level, 0f, baseTime);
-    }
+    public float GetReloadDuration() =>
+        UpgradeManagerSettings.ReloadDuration(gunData.IsAlive() ? gunData.reloadTime : UpgradeManagerSettings.ReloadSpeedSettings.speedBaseValue,
+            UpgradeManagerSettings.SavedLevel(Upgrade.ReloadSpeed));
 }

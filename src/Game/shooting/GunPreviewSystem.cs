@@ -36,6 +36,11 @@ public sealed class GunPreviewSystem : Behaviour
     [NonSerialized] public GameObject? currentWeaponPreview;
     public GameObject? bodyArmor;
     [NonSerialized] public bool init;
+    /// <summary>
+    /// Metres the longest side of a shown weapon is scaled to, its middle put on <see cref="previewPosition"/>: a
+    /// pistol and a long rifle both fill the view (0: shown as modelled).
+    /// </summary>
+    public float frameSize;
 
     /// <summary>The texture the rig draws into (null until it has first been shown).</summary>
     public static RenderTexture? currentTexture => instance.IsAlive() ? instance.renderTexture : null;
@@ -126,6 +131,7 @@ public sealed class GunPreviewSystem : Behaviour
             return;
         }
         currentWeaponPreview = Instantiate(template, previewPosition.IsAlive() ? previewPosition : transform);
+        FrameModel(currentWeaponPreview);
         // The rig's camera draws only its own layer; everything below the rig goes on it.
         transform.SetLayerDeep(GameLayers.GunPreview);
     }
@@ -135,6 +141,34 @@ public sealed class GunPreviewSystem : Behaviour
     {
         ClearModel();
         if (bodyArmor.IsAlive()) bodyArmor.SetActive(true);
+    }
+
+    // Scales the model so its longest side is frameSize and moves its middle onto the preview position.
+    void FrameModel(GameObject model)
+    {
+        if (!(frameSize > 0f) || ModelBounds(model) is not { } before) return;
+        float longest = Math.Max(before.size.X, Math.Max(before.size.Y, before.size.Z));
+        if (!(longest > 1e-4f)) return;
+        model.transform.localScale *= frameSize / longest;
+        if (ModelBounds(model) is not { } after) return;
+        var anchor = previewPosition.IsAlive() ? previewPosition.position : transform.position;
+        model.transform.position += anchor - after.center;
+    }
+
+    static Bounds? ModelBounds(GameObject model)
+    {
+        Bounds? all = null;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var b = r.bounds;
+            if (all is { } sum)
+            {
+                sum.Encapsulate(b);
+                all = sum;
+            }
+            else all = b;
+        }
+        return all;
     }
 
     void ClearModel()

@@ -1,3 +1,4 @@
+using ZentryStrike.Game.Economy;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
@@ -34,7 +35,6 @@ public sealed partial class InputController : Behaviour
     public static Func<bool> intermissionShowing = Never;
 
     const float RAY_LENGTH = 150f;
-    const int DEFAULT_STEADY_AIM_MAX_LEVEL = 30;
 
     // Tuning (the scene may override).
     public bool weaponSway;
@@ -146,8 +146,8 @@ public sealed partial class InputController : Behaviour
         }
     }
 
-    /// <summary>The investment pop-up of the offline earnings; it comes with the economy screens.</summary>
-    static bool InvestmentPopupShowing => false;
+    /// <summary>The offline earnings' pop-up covers the game: no aim starts under it.</summary>
+    static bool InvestmentPopupShowing => InvestmentPopup.displayed;
 
     void AimWhileTouching()
     {
@@ -336,21 +336,8 @@ public sealed partial class InputController : Behaviour
     /// <summary>Sway amplitude: remote severity × <see cref="swayMultiplier"/> × the steady-aim upgrade's factor.</summary>
     public float GetSwayMultiplier()
     {
-        var settings = GameManager.TarvoGameSettings;
-        float severity = settings?.gameplaySettings.aimAndShootSettings.swaySeverity ?? 1f;
-        int maxLevel = settings?.gameplaySettings.upgradeSettings.steadyAim.maxLevel ?? DEFAULT_STEADY_AIM_MAX_LEVEL;
-        int level = GameData.IsLoaded() ? GameData.GetSwayLevel() : 0;
-        return severity * swayMultiplier * SteadyAimFactor(level, maxLevel);
-    }
-
-    /// <summary>
-    /// 1 at level 0, 0 at the maximum level: each level takes off an equal share of the sway, so every
-    /// purchase is felt the same. A maximum of 0 or less means the upgrade cannot steady the aim.
-    /// </summary>
-    public static float SteadyAimFactor(int level, int maxLevel)
-    {
-        if (maxLevel <= 0) return 1f;
-        return 1f - Mathf.Clamp01((float)level / maxLevel);
+        float severity = GameManager.TarvoGameSettings?.gameplaySettings.aimAndShootSettings.swaySeverity ?? 1f;
+        return severity * swayMultiplier * UpgradeManagerSettings.SteadyAimFactor(UpgradeManagerSettings.SavedLevel(Upgrade.SteadyAim));
     }
 
     /// <summary>Hold seconds that reach the end of the sway curve: remote <c>swayCountTime</c> (ms), else <see cref="maxSwayTime"/>.</summary>

@@ -111,6 +111,7 @@ public sealed class GameScreenEndToEndTests : IDisposable
         Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 200, DT));
         int bankAtStart = GameData.GetPoints();
         var player = AutoPlayer.Create(3);
+        player.buyUpgrades = false;   // the bank counts what the panels paid, nothing spent
         var won = new List<int>();
         var shown = new List<(int level, int killPoints, string panelTotal)>();
         GameManager.onLevelWon += () => won.Add(GameManager.instance!.levelIndex);

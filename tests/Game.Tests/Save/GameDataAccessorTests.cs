@@ -191,7 +191,7 @@ public sealed class GameDataAccessorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 2, 7)]
+    [InlineData(true, 3, 7)]    // the two queued, and weapon 0, still locked, being earned
     [InlineData(false, 3, 1)]
     public void UnlockSystemSwitch_ChoosesOrderOrRandom(bool useOrder, int unlockable, int next)
     {

@@ -225,7 +225,7 @@ public sealed class InputControllerTests : IDisposable
     [InlineData(3, 0, 1f)]
     public void SteadyAimFactor_RunsFromOneAtLevelZeroToZeroAtTheMaximum(int level, int maxLevel, float expected)
     {
-        Assert.Equal(expected, InputController.SteadyAimFactor(level, maxLevel), 4);
+        Assert.Equal(expected, ZentryStrike.Game.Economy.UpgradeManagerSettings.SteadyAimFactor(level, maxLevel), 4);
     }
 
     [Fact]
