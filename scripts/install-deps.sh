@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on a Debian-family machine: an X server for headless window
-# tests, Mesa's software OpenGL, X11 client libraries, fonts, and image tools for screenshot checks.
+# tests, Mesa's software OpenGL, X11 client libraries, fonts, image tools for screenshot checks, and xdotool (the
+# desktop tests drive the real window with the mouse and keys).
 # Safe to run again: it only installs what is missing.
 set -euo pipefail
 need=()
@@ -9,7 +10,6 @@ dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 l
 dpkg -s libx11-6 >/dev/null 2>&1 || need+=(libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6)
 dpkg -s libxcursor1 >/dev/null 2>&1 || need+=(libxcursor1 libxrandr2 libxinerama1 libxi6)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core fontconfig)
-# The desktop test that aims with the real mouse makes its X events with xdotool.
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 if [ ${#need[@]} -eq 0 ]; then exit 0; fi
 SUDO=""

@@ -109,8 +109,31 @@ IK_BONES = {
 }
 
 
-def template():
+def body_components(player=False):
+    """What every character's animated body carries: the IK rig with its feet targets, the IK pass, the costume baker."""
+    ik = {"$type": "IKControl", "rig": ref("Model", "IKRig")}
+    if player:
+        ik["isPlayer"] = True
+    return [{"$type": "IKRig", "leftFootObj": ref("Model/IKTargets/IK_LeftFoot"), "rightFootObj": ref("Model/IKTargets/IK_RightFoot")},
+            ik, {"$type": "CostumeBaker", "nullBone": ref("Model/NullBone")}]
+
+
+def body_nodes(skeleton):
+    """A character body's nodes: the renderer the costume is baked onto, the null bone, the feet targets, the skeleton."""
     lf, rf = sk.world("Foot_L"), sk.world("Foot_R")
+    return [
+        {"name": "MESH_Body", "components": [
+            {"$type": "SkinnedMeshRenderer", "sharedMaterials": ["Characters/Materials/Character"], "rootBone": ref(node("ROOT"))}]},
+        {"name": "NullBone"},
+        {"name": "IKTargets", "children": [
+            {"name": "IK_LeftFoot", "transform": {"position": list(lf)}},
+            {"name": "IK_RightFoot", "transform": {"position": list(rf)}},
+        ]},
+        skeleton,
+    ]
+
+
+def template():
     model = {
         "name": "Model",
         "components": [
@@ -123,23 +146,8 @@ def template():
              "knifeAttachmentXForm": ref(node("Hand_L") + "/KnifeAttachment"),
              "gunAttachmentXForm": ref(node("Hand_R") + "/GunAttachment"),
              "costumeBaker": ref("Model", "CostumeBaker")},
-            {"$type": "IKRig",
-             "leftFootObj": ref("Model/IKTargets/IK_LeftFoot"),
-             "rightFootObj": ref("Model/IKTargets/IK_RightFoot")},
-            {"$type": "IKControl", "rig": ref("Model", "IKRig")},
-            {"$type": "CostumeBaker", "nullBone": ref("Model/NullBone")},
-        ],
-        "children": [
-            {"name": "MESH_Body", "components": [
-                {"$type": "SkinnedMeshRenderer", "sharedMaterials": ["Characters/Materials/Character"],
-                 "rootBone": ref(node("ROOT"))}]},
-            {"name": "NullBone"},
-            {"name": "IKTargets", "children": [
-                {"name": "IK_LeftFoot", "transform": {"position": list(lf)}},
-                {"name": "IK_RightFoot", "transform": {"position": list(rf)}},
-            ]},
-            bone_node("ROOT"),
-        ],
+        ] + body_components(),
+        "children": body_nodes(bone_node("ROOT")),
     }
     return {
         "$comment": "The one character template: enemies and hostages are dressed from costume sets at spawn. "
@@ -167,27 +175,11 @@ def plain_bone_node(name):
 def player_template(costume):
     """"Characters/PlayerCharacter": the player's own body, built like the enemies' (the shared skeleton, the
     costume baker, the feet's IK targets) but with no ragdoll parts, camera target or attachments."""
-    lf, rf = sk.world("Foot_L"), sk.world("Foot_R")
     model = {
         "name": "Model",
-        "components": [
-            {"$type": "Animator", "controller": "Animations/Characters/Player", "ikBones": IK_BONES},
-            {"$type": "IKRig", "leftFootObj": ref("Model/IKTargets/IK_LeftFoot"),
-             "rightFootObj": ref("Model/IKTargets/IK_RightFoot")},
-            {"$type": "IKControl", "rig": ref("Model", "IKRig"), "isPlayer": True},
-            {"$type": "CostumeBaker", "nullBone": ref("Model/NullBone")},
-        ],
-        "children": [
-            {"name": "MESH_Body", "components": [
-                {"$type": "SkinnedMeshRenderer", "sharedMaterials": ["Characters/Materials/Character"],
-                 "rootBone": ref(node("ROOT"))}]},
-            {"name": "NullBone"},
-            {"name": "IKTargets", "children": [
-                {"name": "IK_LeftFoot", "transform": {"position": list(lf)}},
-                {"name": "IK_RightFoot", "transform": {"position": list(rf)}},
-            ]},
-            plain_bone_node("ROOT"),
-        ],
+        "components": [{"$type": "Animator", "controller": "Animations/Characters/Player", "ikBones": IK_BONES}]
+                      + body_components(player=True),
+        "children": body_nodes(plain_bone_node("ROOT")),
     }
     return {
         "$comment": "The player's character, dressed in its own costume when it starts. Written by scripts/characters/generate.py.",

@@ -451,6 +451,8 @@ def arm_controller():
                 {"to": "ArmReload", "trigger": "Reload", "duration": 0.1},
                 {"to": "ArmAim", "trigger": "Aim", "duration": 0.12},
                 {"to": "ArmIdle", "trigger": "Idle", "duration": 0.25, "canTransitionToSelf": False},
+                # The weapon select screen settles the arm into its title pose.
+                {"to": "ArmTitle", "trigger": "Title", "duration": 0.25, "canTransitionToSelf": False},
             ],
         }],
     }

@@ -35,7 +35,14 @@ internal sealed unsafe class GameWindow : IDisposable
         if (fullscreen) ToggleFullScreen();
         Screen.SetSize(System.Math.Max(1, Raylib.GetScreenWidth()), System.Math.Max(1, Raylib.GetScreenHeight()));
         ApplyFrameSettings();
+        // Until the game draws its first frame the window would show black (or whatever was behind it).
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(OpeningColour.r, OpeningColour.g, OpeningColour.b, (byte)255));
+        Raylib.EndDrawing();
     }
+
+    /// <summary>What the window shows from the moment it opens until the game's first frame: the splash's background.</summary>
+    public static readonly Color32 OpeningColour = new(0x16, 0x1B, 0x26, 255);
 
     /// <summary>The window could not be opened; the message says why.</summary>
     public sealed class OpenFailedException(string message) : Exception(message);

@@ -56,6 +56,19 @@ public sealed partial class AutoPlayer
         return true;
     }
 
+    /// <summary>
+    /// True while the title screen is up: the player reads it a moment and presses play, as a person would. The
+    /// wait for a level to play starts again from here.
+    /// </summary>
+    bool OnTitle(float now)
+    {
+        if (!UIScreenManager.IsOnScreen<TitleScreen>() || TitleScreen.instance is not { } title || !title) return false;
+        lastPlayableTime = now;
+        Lift();
+        if (now >= nextPanelLook && Shown(title.playButton) is { } play) TapWhenRead(play, now);
+        return true;
+    }
+
     // A tap's finger comes up on the frame after it went down.
     bool FinishTap(float now)
     {

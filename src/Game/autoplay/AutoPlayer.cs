@@ -190,7 +190,7 @@ public sealed partial class AutoPlayer : Behaviour
             Panels(now);
             return;
         }
-        if (Covered(now)) return;
+        if (Covered(now) || OnTitle(now)) return;
 
         bool canPlay = gm is not null && gm.inGame && gm.gameStarted && !gm.paused && !gm.levelClear && !gm.movingInSegment
                        && input.IsAlive() && gun && rig && !(PlayerHealth.instance is { } h && h && h.isDead);

@@ -30,7 +30,7 @@ public sealed class BonusLevelPopupSection : Behaviour
 
     static BonusLevelSettings? Settings => GameManager.TarvoGameSettings?.rewardAdSettings.bonusLevelSettings;
 
-    BaseTween? Slide => bonusLevelParent && bonusLevelParent!.transform.parent is { } parent ? parent.GetComponent<TweenPosition>() : null;
+    BaseTween? Slide => OfferCard.Slide(bonusLevelParent);
 
     public void Setup()
     {
@@ -84,12 +84,7 @@ public sealed class BonusLevelPopupSection : Behaviour
         if (screen.tapToPlayParent) screen.tapToPlayParent!.SetActive(false);
         if (screen.progressSection) screen.progressSection!.gameObject.SetActive(false);
         gameObject.SetActive(true);
-        if (bonusLevelParent)
-        {
-            bonusLevelParent!.SetActive(true);
-            if (bonusLevelParent.transform.parent is { } parent) parent.gameObject.SetActive(true);
-        }
-        Slide?.Reset(true);
+        OfferCard.Show(bonusLevelParent);
         if (declineBonusLevelButton) declineBonusLevelButton!.gameObject.SetActive(false);
         if (bonusLevelButton) bonusLevelButton!.gameObject.SetActive(true);
         bonusLevelIndex = premiumWeaponIndex = -1;
@@ -108,12 +103,7 @@ public sealed class BonusLevelPopupSection : Behaviour
         }
 
         Debug.Log($"Bonus level offered: bonus level {bonusLevelIndex} with weapon {premiumWeaponIndex}.");
-        if (GunPreviewSystem.instance.IsAlive())
-        {
-            GunPreviewSystem.instance.Display(true, true);
-            GunPreviewSystem.instance.DisplayWeapon(premiumWeaponIndex);
-        }
-        if (weaponNameText) weaponNameText!.text = WeaponDatabase.instance?.TryGetData(premiumWeaponIndex) is { } data ? Translation.Get(data.translationKey) : "";
+        OfferCard.PreviewWeapon(premiumWeaponIndex, weaponNameText);
         yield return new WaitForSecondsRealtime(Settings?.noThanksTimer ?? 1f);   // real time
         if (declineBonusLevelButton) declineBonusLevelButton!.gameObject.SetActive(true);
     }
@@ -127,13 +117,9 @@ public sealed class BonusLevelPopupSection : Behaviour
             screen.adWatched = true;
             HideButtons();
             Slide?.Play();
-            screen.usingTrialGun = true;
             if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.RewardClaimed);
-            screen.previousWeaponIndex = GameData.GetCurrentWeapon();
             Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Bonus Level Index: {0}, Premium Weapon Index: {1}", bonusLevelIndex, premiumWeaponIndex));
-            screen.premiumWeaponIndex = premiumWeaponIndex;
-            GameData.SetCurrentWeapon(premiumWeaponIndex);
-            if (Gun.instance is { } gun && gun) gun.UpdateGun();
+            OfferCard.LendWeapon(screen, premiumWeaponIndex);
             // The rewarded video's analytics record is sent here once analytics events exist.
             gm.StartCoroutine(StartBonusLevel(bonusLevelIndex));
         });

@@ -40,6 +40,19 @@ public sealed class CurrenyReward : Behaviour
         PlayerPrefs.Save();
     }
 
+    static Services.DoubleCoinsAdSettings? OfferSettings =>
+        GameManager.HasTarvoLib ? GameManager.TarvoGameSettings?.rewardAdSettings.doubleCoinsAdSettings : null;
+
+    /// <summary>
+    /// The coin multiplier offers due now (here and on the offline earnings' pop-up): ×3 once the stored count of
+    /// declined offers reaches "tripleAfterXGames" (never without the publisher library), else ×2 while "offerDoubleCoins".
+    /// </summary>
+    public static (bool doubleOffered, bool tripleOffered) MultiplierOffers()
+    {
+        var offer = OfferSettings;
+        return (offer?.offerDoubleCoins ?? true, offer is not null && GetGamesSinceTriplerOffered() >= offer.tripleAfterXGames);
+    }
+
     /// <summary>The level's coins as the panels bank them: the kill points, or none when accolade coins are switched off.</summary>
     public static int LevelCoins(GameManager gm) =>
         GameManager.TarvoGameSettings is { } s && !s.gameplaySettings.coinSystemSettings.bonusForAccoladesOnOff ? 0 : gm.killPoints;
@@ -74,9 +87,7 @@ public sealed class CurrenyReward : Behaviour
         if (totalCoinsLarge) totalCoinsLarge!.text = "+" + amount;
         if (largeTotal) largeTotal!.SetActive(gm.CurrencySystemEnabled);
 
-        var offer = GameManager.HasTarvoLib ? GameManager.TarvoGameSettings?.rewardAdSettings.doubleCoinsAdSettings : null;
-        bool doubleOffered = offer?.offerDoubleCoins ?? true;
-        bool tripleOffered = offer is not null && GetGamesSinceTriplerOffered() >= offer.tripleAfterXGames;
+        var (doubleOffered, tripleOffered) = MultiplierOffers();
         if (doublerButtonObject) doublerButtonObject!.SetActive(doubleOffered && !tripleOffered);
         if (tripplerButtonObject) tripplerButtonObject!.SetActive(tripleOffered);
         if (tripleOffered) SetGamesSinceTriplerOffered(0);
@@ -86,7 +97,7 @@ public sealed class CurrenyReward : Behaviour
         if (!viewed)
         {
             viewed = true;
-            StartCoroutine(ShowDeclineLater(offer?.noThanksTimer ?? 1f));
+            StartCoroutine(ShowDeclineLater(OfferSettings?.noThanksTimer ?? 1f));
         }
         else if (declineButtonObject) declineButtonObject!.SetActive(true);
     }

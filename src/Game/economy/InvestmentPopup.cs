@@ -53,9 +53,7 @@ public sealed class InvestmentPopup : Behaviour
         completed = false;
         multiplier = 1;
 
-        var offer = GameManager.HasTarvoLib ? GameManager.TarvoGameSettings?.rewardAdSettings.doubleCoinsAdSettings : null;
-        bool tripleOffered = offer is not null && CurrenyReward.GetGamesSinceTriplerOffered() >= offer.tripleAfterXGames;
-        bool doubleOffered = offer?.offerDoubleCoins ?? true;
+        var (doubleOffered, tripleOffered) = CurrenyReward.MultiplierOffers();
         if (doublerButton && doublerButton!.transform.parent is { } doubleParent) doubleParent.gameObject.SetActive(doubleOffered && !tripleOffered);
         if (tripplerButton && tripplerButton!.transform.parent is { } tripleParent) tripleParent.gameObject.SetActive(tripleOffered);
         if (tripleOffered) CurrenyReward.SetGamesSinceTriplerOffered(0);

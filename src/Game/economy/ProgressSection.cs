@@ -42,8 +42,7 @@ public sealed class ProgressSection : Behaviour
 
     static ProgressRewardSettings? Settings => GameManager.HasTarvoLib ? GameManager.TarvoGameSettings?.rewardAdSettings.progressRewardSettings : null;
 
-    /// <summary>The slide tween on the card's parent.</summary>
-    BaseTween? Slide => rewardPopup && rewardPopup!.transform.parent is { } parent ? parent.GetComponent<TweenPosition>() : null;
+    BaseTween? Slide => OfferCard.Slide(rewardPopup);
 
     public void Setup()
     {
@@ -107,24 +106,12 @@ public sealed class ProgressSection : Behaviour
         if (screen is not null && screen.accoladeSection) screen.accoladeSection!.Hide();
         SkipOwnedUnlock();
         gameObject.SetActive(true);
-        if (rewardPopup)
-        {
-            rewardPopup!.SetActive(true);
-            if (rewardPopup.transform.parent is { } parent) parent.gameObject.SetActive(true);
-        }
+        OfferCard.Show(rewardPopup);
         TurnAdButtonsOff();
-        Slide?.Reset(true);
-
-        var unlock = GameData.GetCurrentUnlockData();
-        if (GunPreviewSystem.instance.IsAlive())
-        {
-            GunPreviewSystem.instance.Display(true, true);
-            GunPreviewSystem.instance.DisplayWeapon(unlock.index);
-        }
+        OfferCard.PreviewWeapon(GameData.GetCurrentUnlockData().index, rewardNameText);
         PlaySound(AudioManager.SoundType.UI_WooshOut);
         currentProgress = GameData.GetCurrentUnlockProgress();
         ShowProgress(currentProgress);
-        if (rewardNameText) rewardNameText!.text = WeaponDatabase.instance?.TryGetData(unlock.index) is { } weapon ? Translation.Get(weapon.translationKey) : "";
         int level = GameManager.instance is { } gm ? gm.levelIndex : 0;
         StartCoroutine(FillProgress(ProgressForLevel(level)));
     }

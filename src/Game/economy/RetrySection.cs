@@ -2,6 +2,7 @@ using System.Globalization;
 using ZentryStrike.Game.Characters;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.UI;
@@ -90,6 +91,7 @@ public sealed class RetrySection : Behaviour
     {
         GameScreen.instance?.ShowRewardAd("claim_revive_reward", result =>
         {
+            Analytics.RV("claim_revive", result == VideoResult.Finished);
             if (result != VideoResult.Finished) return;
             if (PlayerHealth.instance is { } health && health) health.Reset();
             UIPanel.SetShown(gameObject, false);
@@ -101,7 +103,6 @@ public sealed class RetrySection : Behaviour
             }
             if (CameraController.instance is { } rig && rig) rig.endLookTime = 0f;
             ResetState();
-            // The revive's analytics record is sent here once analytics events exist.
         });
     }
 
@@ -110,13 +111,13 @@ public sealed class RetrySection : Behaviour
     {
         GameScreen.instance?.ShowRewardAd("claim_armour_reward", result =>
         {
+            Analytics.RV("claim_armour", result == VideoResult.Finished);
             if (result != VideoResult.Finished) return;
             GameData.SetArmour(bodyArmorStrength);
             if (GameManager.instance is { } gm) gm.playerInvincible = true;
             UIPanel.SetShown(gameObject, false);
             GameData.Save(false);
             GameManager.instance?.RepeatLevel();
-            // The armour's analytics record is sent here once analytics events exist.
         });
     }
 }

@@ -26,7 +26,7 @@ public sealed class TrialWeaponPopupSection : Behaviour
 
     static TryNewGunSettings? Settings => GameManager.HasTarvoLib ? GameManager.TarvoGameSettings?.rewardAdSettings.tryNewGunSettings : null;
 
-    BaseTween? Slide => trialWeaponPopup && trialWeaponPopup!.transform.parent is { } parent ? parent.GetComponent<TweenPosition>() : null;
+    BaseTween? Slide => OfferCard.Slide(trialWeaponPopup);
 
     public void Setup()
     {
@@ -106,21 +106,11 @@ public sealed class TrialWeaponPopupSection : Behaviour
         Debug.Log($"Trial weapon offered: {weapon} ({order[position]}).");
 
         if (screen.tapToPlayParent) screen.tapToPlayParent!.SetActive(false);
-        if (GunPreviewSystem.instance.IsAlive())
-        {
-            GunPreviewSystem.instance.Display(true, true);
-            GunPreviewSystem.instance.DisplayWeapon(weapon);
-        }
+        OfferCard.PreviewWeapon(weapon, weaponNameText);
         if (screen.progressSection) screen.progressSection!.gameObject.SetActive(false);
         gameObject.SetActive(true);
-        if (trialWeaponPopup)
-        {
-            trialWeaponPopup!.SetActive(true);
-            if (trialWeaponPopup.transform.parent is { } parent) parent.gameObject.SetActive(true);
-        }
-        if (weaponNameText) weaponNameText!.text = WeaponDatabase.instance?.TryGetData(weapon) is { } data ? Translation.Get(data.translationKey) : "";
+        OfferCard.Show(trialWeaponPopup);
         if (trialWeaponButton) trialWeaponButton!.gameObject.SetActive(true);
-        Slide?.Reset(true);
         if (declineTrialButton) declineTrialButton!.gameObject.SetActive(false);
         yield return new WaitForSecondsRealtime(Settings?.noThanksTimer ?? 1f);   // real time
         if (declineTrialButton) declineTrialButton!.gameObject.SetActive(true);
@@ -133,13 +123,10 @@ public sealed class TrialWeaponPopupSection : Behaviour
         {
             if (result != VideoResult.Finished || GameScreen.instance is not { } screen || GameManager.instance is not { } gm) return;
             screen.adWatched = true;
-            screen.usingTrialGun = true;
             HideButtons();
             if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.RewardClaimed);
             Slide?.Play();
-            screen.previousWeaponIndex = GameData.GetCurrentWeapon();
-            GameData.SetCurrentWeapon(screen.premiumWeaponIndex);
-            if (Gun.instance is { } gun && gun) gun.UpdateGun();
+            OfferCard.LendWeapon(screen, screen.premiumWeaponIndex);
             Debug.Log($"Trial weapon taken: {screen.premiumWeaponIndex} for the next level.");
             // The rewarded video's analytics record is sent here once analytics events exist.
             gm.StartCoroutine(NextLevelAfter(2.5f));

@@ -13,7 +13,7 @@ public sealed class DunmoreGlobal : Global
     protected override void Awake()
     {
         base.Awake();
-        // The analytics service is initialised here once the analytics events exist.
+        gameObject.AddComponent<FirebaseCustomAdsEvents>();
         CloudSettings.Setup();
         GameData.StartSession();
         QualityManager.Create();

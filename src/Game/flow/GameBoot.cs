@@ -8,10 +8,11 @@ namespace ZentryStrike.Game.Flow;
 
 /// <summary>
 /// Starts the game in the current host: registers the splash (0) and main (1) scenes, sets the physics layers
-/// apart, and opens the splash, or, for development, the main scene straight away. Once the main scene is
-/// up it starts play at the requested level, as the title screen's play button does. What play cannot start
-/// without (the scene templates, the main scene's game manager, the first level) ends the run with
-/// <see cref="START_FAILED"/> and an error saying what is missing, rather than leaving an empty scene
+/// apart, and opens the splash, or, for development, the main scene straight away. The main scene opens on the
+/// title screen, whose play button starts play; with a level asked for, the main scene opens on the game screen
+/// instead and play starts there at once, behind the white cover the play button would have left. What play
+/// cannot start without (the scene templates, the main scene's game manager, the level asked for) ends the run
+/// with <see cref="START_FAILED"/> and an error saying what is missing, rather than leaving an empty scene
 /// running. Main thread, once per host.
 /// </summary>
 public static class GameBoot
@@ -40,6 +41,7 @@ public static class GameBoot
     /// </summary>
     static void PrepareMain()
     {
+        if (!Readable(MAIN_TEMPLATE)) return;
         var main = Resources.Load<GameObject>(MAIN_TEMPLATE);
         var gm = main.IsAlive() ? main.GetComponentInChildren<GameManager>(true) : null;
         if (!gm.IsAlive() || gm.levelDatabases.Length == 0) return;
@@ -65,22 +67,20 @@ public static class GameBoot
 
     /// <summary>
     /// Opens the game. <paramref name="skipSplash"/> goes straight to the main scene (after doing the splash's
-    /// start-up work at once). Play starts at <paramref name="level"/>, or at the number of completed levels.
+    /// start-up work at once). With <paramref name="level"/> play starts at that level without the title screen;
+    /// without, the title screen waits for the player.
     /// </summary>
     public static void Start(bool skipSplash, int? level)
     {
-        // Both scenes are read now, so a broken file stops the run before anything is shown.
-        foreach (var template in skipSplash ? new[] { MAIN_TEMPLATE } : new[] { SPLASH_TEMPLATE, MAIN_TEMPLATE })
-        {
-            if (Resources.Load<GameObject>(template) is not null) continue;
-            Fail($"scene template \"{template}\" is missing or broken; the game cannot start.");
-            return;
-        }
+        // The first scene is read now, so a broken file stops the run before anything is shown; after the splash
+        // the main scene is read while the splash shows (PrepareMain), so the splash is up at once.
+        if (!Readable(skipSplash ? MAIN_TEMPLATE : SPLASH_TEMPLATE)) return;
         RegisterScenes();
         SetUpPhysicsLayers();
         AccessibilitySettings.Load();
         startLevel = level;
-        autoStart = true;
+        autoStart = level is not null;
+        if (autoStart) UI.UIScreenManager.overrideOpenScreen = typeof(UI.GameScreen);
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.sceneLoaded += OnSceneLoaded;
         if (!skipSplash)
@@ -107,7 +107,7 @@ public static class GameBoot
             return;
         }
         int level = startLevel ?? GameData.GetNumberOfCompletedLevels();
-        // As the title screen's play button leaves the view covered in white, the level loads behind a white
+        // As the title screen's play button would leave the view covered in white, the level loads behind a white
         // cover and fades in from it; the scene's own fade in from black would only show the empty scene.
         if (UI.Fader.instance is { } fader && fader)
         {
@@ -122,6 +122,14 @@ public static class GameBoot
         yield return gm.LoadLevel(level, true, false, 0);
         if (!(LevelLoadManager.instance is { } loader && loader && loader.currentLevel))
             Fail($"level {level} could not be built (its error is above); play cannot start.");
+    }
+
+    /// <summary>Whether the scene template loads; when it does not, the run ends with an error.</summary>
+    static bool Readable(string template)
+    {
+        if (Resources.Load<GameObject>(template) is not null) return true;
+        Fail($"scene template \"{template}\" is missing or broken; the game cannot start.");
+        return false;
     }
 
     static void Fail(string what)

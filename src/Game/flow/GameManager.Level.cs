@@ -37,7 +37,7 @@ public sealed partial class GameManager
     {
         if (GameData.IsLoaded()) return;
         GameData.Load();
-        // The creation date goes to the analytics start-up hook once analytics exist.
+        Services.Analytics.LogStartup(GameData.GetCreationDate());
     }
 
     /// <summary>
@@ -104,6 +104,7 @@ public sealed partial class GameManager
         if (!loadBonusLevel && QualityManager.instance.IsAlive()) QualityManager.instance.processFramerate = true;
         // A walked-in level was never faded; the others come out of the white cover they were loaded behind.
         if (reset || !walkedIn || loadBonusLevel) FadeInFromWhite(true);
+        Services.Analytics.GameStart();
     }
 
     // Where the player starts: the spawn point on a fresh start, else the start of the run's first spline.

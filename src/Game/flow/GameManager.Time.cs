@@ -38,9 +38,10 @@ public sealed partial class GameManager
     [NonSerialized] public bool pausedByKey;
 
     // After every Update (the interface's action buttons have had their turn): Escape or the controller's Start
-    // that no pause button took still stops a level under the key pause cover, whose resume button the same keys
-    // press; without that cover the same key starts the level again here. A pause made by a screen or an ad is
-    // left to whoever made it.
+    // that no pause button took (the game screen's waits while the player walks) still stops a level, on the pause
+    // screen where the scene has one, else under the key pause cover, whose resume button the same keys press;
+    // without that cover the same key starts the level again here. A pause made by a screen or an ad is left to
+    // whoever made it.
     protected override void LateUpdate() => PauseKeys();
 
     void PauseKeys()
@@ -64,6 +65,12 @@ public sealed partial class GameManager
         {
             InputActions.Consume(KEYS);
             Pause();
+            // The pause screen, where the scene has one (its button waits while the player walks; the key does not).
+            if (UI.UIScreenManager.Get<UI.PauseScreen>() is not null)
+            {
+                UI.UIScreenManager.Open<UI.PauseScreen>();
+                return;
+            }
             pausedByKey = true;
             UI.KeyPauseOverlay.Show(true);
         }

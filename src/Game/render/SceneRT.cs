@@ -78,6 +78,9 @@ public sealed class SceneRT : Behaviour
 
     protected override void Update()
     {
+        // The picture shows only while the game camera draws it: the menus switch the camera off and draw their own
+        // views (or none), which a stale picture would cover.
+        if (inited && image && drawn) image!.enabled = drawn!.isActiveAndEnabled;
         // A resized window: the texture follows at the same scale.
         if (inited && (Screen.width != (int)screenAtApply.X || Screen.height != (int)screenAtApply.Y))
         {

@@ -3,6 +3,7 @@ using ZentryStrike.Game.Economy;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Render;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Shooting;
 
 namespace ZentryStrike.Game.UI;
@@ -61,7 +62,7 @@ public sealed partial class GameScreen
 
         ShowInterstitialAd("interstitial_gameover", ShowFirstEndPanel);
 
-        // The game-over analytics record is sent here once analytics events exist.
+        Analytics.GameOver(stats, stars, true);
         if (QualityManager.instance) QualityManager.instance!.processFramerate = false;
         GameData.Save(false);
     }
@@ -85,18 +86,17 @@ public sealed partial class GameScreen
         }
         if (retrySection && GameManager.instance is { } gm) gm.StartCoroutine(retrySection!.DisplayRetrySection());
         GameData.SetCurrentRetryNumber(GameData.GetCurrentRetryNumber() + 1);
-        // The game-over analytics record is sent here once analytics events exist.
+        if (GameManager.instance is { } lost) Analytics.GameOver(lost.currentLevelStatistics, 0, false);
         if (QualityManager.instance) QualityManager.instance!.processFramerate = false;
     }
 
-    /// <summary>Stops game time for the pause screen.</summary>
+    /// <summary>The pause button: the pause screen over the level, game time stopped.</summary>
     public void Pause()
     {
         var gm = GameManager.instance;
         if (gm is null) return;
-        // The pause screen opens here once the game has one; until then the pause button stays hidden.
-        gm.paused = true;
-        Time.timeScale = 0f;
+        UIScreenManager.Open<PauseScreen>();
+        gm.Pause();
         GameManager.HapticFeedback(QXCore.HapticsManager.HapticType.SELECTION);
     }
 

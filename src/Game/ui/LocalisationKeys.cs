@@ -69,4 +69,10 @@ public static class LocalisationKeys
     public const string sponsor_break = "sponsor.break";
     public const string sponsor_close = "sponsor.close";
     public const string sponsor_ok = "sponsor.ok";
+    public const string pause_analytics_on = "pause.analytics.on";
+    public const string pause_analytics_off = "pause.analytics.off";
+    public const string links_open = "links.open";
+    public const string stats_percent = "stats.percent";
+    public const string stats_seconds = "stats.seconds";
+    public const string stats_summary = "stats.summary";
 }

@@ -50,10 +50,63 @@ public static class SdfIcons
         SdfIcon.Star => SdfShape.Star(V(50, 47), 5, 50f, 21f).Rounded(2f),
         SdfIcon.Check => SdfShape.Segment(V(14, 52), V(40, 24), 14f).Union(SdfShape.Segment(V(40, 24), V(86, 76), 14f)),
         SdfIcon.Cross => SdfShape.Segment(V(18, 18), V(82, 82), 14f).Union(SdfShape.Segment(V(18, 82), V(82, 18), 14f)),
+        SdfIcon.Mail => Box(6, 18, 88, 64, 9).Subtract(SdfShape.Segment(V(14, 74), V(50, 44), 8f).Union(SdfShape.Segment(V(50, 44), V(86, 74), 8f))),
+        SdfIcon.Sound => Sound(),
+        SdfIcon.Music => Music(),
+        SdfIcon.Blood => SdfShape.Polygon(new[] { V(50, 97), V(24, 44), V(76, 44) }).Union(SdfShape.Circle(V(50, 34), 29f)).Rounded(1f),
+        SdfIcon.Vibration => Vibration(),
+        SdfIcon.Chart => Box(8, 6, 22, 40, 4).Union(Box(39, 6, 22, 62, 4)).Union(Box(70, 6, 22, 88, 4)),
+        SdfIcon.List => List(),
+        SdfIcon.Home => SdfShape.Polygon(new[] { V(50, 95), V(5, 52), V(95, 52) }).Rounded(2f).Union(Box(18, 5, 64, 52, 3)).Subtract(Box(41, 5, 18, 28, 3)),
+        SdfIcon.Retry => Retry(),
+        SdfIcon.Gun => Box(6, 56, 86, 22, 5).Union(SdfShape.Polygon(new[] { V(54, 60), V(80, 60), V(72, 8), V(48, 8) }).Rounded(3f))
+            .Union(SdfShape.Ring(V(42, 52), 12f, 5f).Intersect(Box(20, 30, 40, 26, 0))),
+        SdfIcon.Link => Box(8, 8, 70, 70, 10).Outline(9f).Subtract(Box(46, 46, 40, 40, 0))
+            .Union(SdfShape.Segment(V(44, 56), V(80, 92), 11f)).Union(SdfShape.Polygon(new[] { V(95, 95), V(95, 58), V(58, 95) })),
         _ => throw new ArgumentOutOfRangeException(nameof(icon), $"{icon} is not an icon."),
     };
 
     static Vector2 V(float x, float y) => new(x, y);
+
+    static SdfShape Sound()
+    {
+        var speaker = SdfShape.Polygon(new[] { V(6, 36), V(28, 36), V(52, 12), V(52, 88), V(28, 64), V(6, 64) }).Rounded(3f);
+        var near = SdfShape.Ring(V(52, 50), 20f, 7f).Intersect(Box(60, 20, 30, 60, 0));
+        var far = SdfShape.Ring(V(52, 50), 36f, 7f).Intersect(Box(66, 8, 30, 84, 0));
+        return speaker.Union(near).Union(far);
+    }
+
+    static SdfShape Music()
+    {
+        var heads = SdfShape.Circle(V(24, 22), 15f).Union(SdfShape.Circle(V(74, 32), 15f));
+        var stems = Box(31, 22, 9, 62, 2).Union(Box(81, 32, 9, 56, 2));
+        var beam = SdfShape.Polygon(new[] { V(31, 84), V(90, 95), V(90, 78), V(31, 67) });
+        return heads.Union(stems).Union(beam);
+    }
+
+    static SdfShape Vibration()
+    {
+        var phone = Box(32, 8, 36, 84, 8);
+        var inner = SdfShape.Segment(V(18, 34), V(18, 66), 7f).Union(SdfShape.Segment(V(82, 34), V(82, 66), 7f));
+        var outer = SdfShape.Segment(V(6, 40), V(6, 60), 7f).Union(SdfShape.Segment(V(94, 40), V(94, 60), 7f));
+        return phone.Union(inner).Union(outer);
+    }
+
+    static SdfShape List()
+    {
+        SdfShape rows = SdfShape.Circle(V(14, 80), 9f);
+        foreach (float y in new[] { 80f, 50f, 20f })
+            rows = rows.Union(SdfShape.Circle(V(14, y), 9f)).Union(Box(32, y - 7f, 62, 14, 7));
+        return rows;
+    }
+
+    static SdfShape Retry()
+    {
+        // Most of a ring, open at the upper right, with an arrowhead on its end.
+        var ring = SdfShape.Ring(V(50, 48), 34f, 12f).Subtract(SdfShape.Polygon(new[] { V(50, 48), V(100, 62), V(100, 100), V(64, 100) }));
+        var head = SdfShape.Polygon(new[] { V(70, 96), V(98, 70), V(64, 62) });
+        return ring.Union(head);
+    }
 
     static SdfShape Box(float x, float y, float w, float h, float radius) => SdfShape.RoundedRect(new Rect(x, y, w, h), radius);
 

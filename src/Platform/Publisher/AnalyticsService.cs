@@ -20,11 +20,31 @@ public sealed class Param
 
 /// <summary>
 /// Analytics: flat events and open records, written as JSON lines to the data directory's analytics file
-/// ("type": "event" | "record_open" | "record_close"). Nothing is sent anywhere.
+/// ("type": "event" | "record_open" | "record_close"). Nothing is sent anywhere. While the player has switched
+/// recording off (settings-store key "analytics_off" = 1) nothing is written, though records still open and
+/// close, so the game behaves the same either way.
 /// </summary>
 public sealed class AnalyticsService
 {
+    /// <summary>The settings-store key of the player's switch: 1 when nothing is to be recorded.</summary>
+    public const string RECORDING_OFF_KEY = "analytics_off";
+
     readonly List<SchemaBase> open = new();
+
+    /// <summary>Whether events and records are written to the file; the player's stored choice (on unless switched off).</summary>
+    public bool recording
+    {
+        get => PlayerPrefs.GetInt(RECORDING_OFF_KEY, 0) != 1;
+        set
+        {
+            if (value) PlayerPrefs.DeleteKey(RECORDING_OFF_KEY);
+            else PlayerPrefs.SetInt(RECORDING_OFF_KEY, 1);
+            PlayerPrefs.Save();
+        }
+    }
+
+    /// <summary>The file every line goes to.</summary>
+    public static string FilePath => Path.Combine(AppPaths.DataDirectory, Umbrella.Config.analyticsFile);
 
     /// <summary>Every line written this run, newest last (tests read it).</summary>
     public IReadOnlyList<string> Written => written;
@@ -62,12 +82,13 @@ public sealed class AnalyticsService
 
     void Write(JsonObject line)
     {
+        if (!recording) return;
         line["time"] = DateTime.UtcNow.ToString("O");
         string text = line.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
         written.Add(text);
         try
         {
-            File.AppendAllText(Path.Combine(AppPaths.DataDirectory, Umbrella.Config.analyticsFile), text + "\n");
+            File.AppendAllText(FilePath, text + "\n");
         }
         catch (IOException e)
         {

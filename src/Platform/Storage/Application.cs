@@ -54,17 +54,28 @@ public static class Application
     /// </summary>
     public static Action<string> urlOpener { get; set; } = OpenWithSystem;
 
-    /// <summary>Opens a web or mail address with the system's handler. Other schemes are refused and logged.</summary>
-    public static void OpenURL(string url)
+    /// <summary>
+    /// Opens a web or mail address with the system's handler. Other schemes are refused and logged. False when the
+    /// address was refused or no handler could take it (none installed), so the caller can show the address instead.
+    /// </summary>
+    public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
             !(uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto))
         {
             Debug.LogWarning($"Refused to open \"{url}\": only http, https and mailto addresses are opened.");
-            return;
+            return false;
         }
-        try { urlOpener(uri.AbsoluteUri); }
-        catch (Exception e) { Debug.LogWarning($"Opening \"{url}\" failed: {e.Message}"); }
+        try
+        {
+            urlOpener(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Opening \"{url}\" failed: {e.Message}");
+            return false;
+        }
     }
 
     static void OpenWithSystem(string url)

@@ -66,6 +66,8 @@ public sealed class ShippedInterfaceTests(WindowFixture window) : IDisposable
         GameManager.TarvoLibStarted();
         // A notch at the top and rounded corners: the screens stay clear of them.
         Screen.safeArea = new Rect(24, 0, width - 48, height - 30);
+        // As a level started directly: the game screen, not the title, opens first.
+        UIScreenManager.overrideOpenScreen = typeof(GameScreen);
         EngineObject.Instantiate(Resources.Load<GameObject>("UI/MainCanvas")!);
         Fader.instance!.fadeInOnStart = false;
         Fader.instance.SetFadeLevel(0f, Color.black);

@@ -120,6 +120,6 @@ public sealed class PropContentTests : IDisposable
         Assert.NotNull(SparkEmitter.instance!.sparks);
         Assert.NotNull(WaterRipplePool.instance!.rippleEmitter);
         SparkEmitter.instance.Emit(Vector3.Zero, Quaternion.Identity, Vector3.UnitX);
-        Assert.Equal(20, SparkEmitter.instance.sparks!.particleCount);
+        Assert.Equal(SparkEmitter.instance.minEmissionCount, SparkEmitter.instance.sparks!.particleCount);
     }
 }

@@ -241,7 +241,7 @@ public sealed class AccessibilityTests : IDisposable
     }
 
     [Fact]
-    public void KeyPause_CoversTheLevelWithTheSettings_AndEscapeGoesOnThroughItsResumeButton()
+    public void EscapeInALevel_OpensThePauseScreen_WhoseAccessibilityCardEscapeClosesBeforeTheGameGoesOn()
     {
         GameBoot.Start(skipSplash: true, level: 0);
         Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true, movingInSegment: false } gm && gm.currentActionSegment is not null, 3000, DT));
@@ -249,15 +249,44 @@ public sealed class AccessibilityTests : IDisposable
 
         f.input.TapKey(KeyCode.Escape);
         f.Step(1, DT);
-        Assert.True(gm.paused && gm.pausedByKey && KeyPauseOverlay.showing);
-        Assert.NotNull(KeyPauseOverlay.instance!.GetComponentInChildren<AccessibilityPanel>());
+        Assert.True(gm.paused);
+        Assert.True(UIScreenManager.IsOnScreen<PauseScreen>());
+        var pause = UIScreenManager.Get<PauseScreen>()!;
+        pause.accessibilityButton!.onClick.Invoke();
+        Assert.True(pause.accessibilityCover!.activeInHierarchy);
+        Assert.NotNull(pause.accessibilityCover.GetComponentInChildren<AccessibilityPanel>());
 
-        int resumed = 0;
-        KeyPauseOverlay.instance.resumeButton!.onClick.AddListener(() => resumed++);
         f.input.TapKey(KeyCode.Escape);
         f.Step(1, DT);
-        Assert.Equal(1, resumed);
-        Assert.False(gm.paused || gm.pausedByKey || KeyPauseOverlay.showing);
+        Assert.False(pause.accessibilityCover.activeInHierarchy);
+        Assert.True(UIScreenManager.IsOnScreen<PauseScreen>());
+        f.input.TapKey(KeyCode.Escape);
+        f.Step(1, DT);
+        Assert.True(UIScreenManager.IsOnScreen<GameScreen>());
+        Assert.False(gm.paused || KeyPauseOverlay.showing);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void EscapeWhileThePlayerWalks_StillOpensThePauseScreen()
+    {
+        GameBoot.Start(skipSplash: true, level: 0);
+        var gm = GameManager.instance!;
+        Assert.True(f.StepUntil(() => gm is { gameStarted: true, movingInSegment: false }, 3000, DT));
+        gm.playerInvincible = true;
+        // The first stop's enemies fall as they show (the developer key), and the walk to the next stop starts.
+        int frame = 0;
+        Assert.True(f.StepUntil(() =>
+        {
+            if (frame++ % 10 == 0) f.input.TapKey(KeyCode.Space);
+            return gm.movingInSegment;
+        }, 1200, DT));
+        Assert.True(f.StepUntil(() => !UIScreenManager.Get<GameScreen>()!.pauseButton!.interactable, 5, DT), "the pause button waits during the walk");
+
+        f.input.TapKey(KeyCode.Escape);
+        f.Step(1, DT);
+        Assert.True(gm.paused);
+        Assert.True(UIScreenManager.IsOnScreen<PauseScreen>());
+        Assert.False(KeyPauseOverlay.showing);
     }
 }
