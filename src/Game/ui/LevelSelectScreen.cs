@@ -58,7 +58,7 @@ public sealed class LevelSelectScreen : UIScreen
         if (emptyText) emptyText!.SetActive(completed == 0);
         int levels = LevelCount();
         UpdateStarCounts();
-        if (levelCompleteText) levelCompleteText!.text = string.Format("{0}-{1}", completed, levels);
+        if (levelCompleteText) levelCompleteText!.text = Translation.Format(LocalisationKeys.menu_count, completed, levels);
         ShowEquippedWeapon();
     }
 
@@ -74,7 +74,7 @@ public sealed class LevelSelectScreen : UIScreen
 
     public void UpdateStarCounts()
     {
-        if (starCount) starCount!.text = string.Format("{0}-{1}", GameData.IsLoaded() ? GameData.GetNumberOfStars() : 0, 3 * LevelCount());
+        if (starCount) starCount!.text = Translation.Format(LocalisationKeys.menu_count, GameData.IsLoaded() ? GameData.GetNumberOfStars() : 0, 3 * LevelCount());
     }
 
     // The weapon the replayed level will be played with, turning in its preview.
