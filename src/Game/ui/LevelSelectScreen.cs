@@ -24,10 +24,22 @@ public sealed class LevelSelectScreen : UIScreen
     public Text? levelCompleteText, starCount;
     /// <summary>Shown instead of the list while no level is completed.</summary>
     public GameObject? emptyText;
+    /// <summary>The equipped weapon's card: it looks like a button, so it opens the weapon list.</summary>
+    public Button? equippedButton;
 
     [NonSerialized] public List<LevelSelectButton> levelSelectButtons = new();
 
-    protected override void Awake() => backButton?.onClick.AddListener(Back);
+    protected override void Awake()
+    {
+        backButton?.onClick.AddListener(Back);
+        equippedButton?.onClick.AddListener(OpenWeaponSelect);
+    }
+
+    /// <summary>The weapon list, over the title's set (its back button comes back here).</summary>
+    public void OpenWeaponSelect()
+    {
+        if (TitleScreen.instance is { } title && title) title.OpenWeaponSelect();
+    }
 
     protected override void OnEnable()
     {

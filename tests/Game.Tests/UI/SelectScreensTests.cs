@@ -40,6 +40,12 @@ public sealed class SelectScreensTests : IDisposable
         Assert.True(MenuRig.Shown(r.levels.emptyText));
         Assert.Equal("0 of " + LevelDatabase.instance!.data.Length, r.levels.levelCompleteText!.text);
 
+        // The equipped weapon's card looks like a button: it opens the weapon list, whose back returns here.
+        r.Tap(r.levels.equippedButton);
+        Assert.True(r.On<WeaponSelectScreen>());
+        r.Tap(UIScreenManager.Get<WeaponSelectScreen>()!.backButton);
+        Assert.True(r.On<LevelSelectScreen>());
+
         r.Tap(r.levels.backButton);
         Assert.True(r.On<PauseScreen>(), "back to the screen it was opened from");
     }
