@@ -19,17 +19,29 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>Where raylib writes its own F12 screenshots (the working directory when the window opened).</summary>
     public readonly string launchDirectory = Directory.GetCurrentDirectory();
 
-    public GameWindow(int width, int height, bool fullscreen, string title = "Zentry Strike", bool hidden = false)
+    /// <summary>Whether the window's frames are multisampled (fixed for its life).</summary>
+    public readonly bool multisampled;
+
+    /// <summary>
+    /// Opens the window, multisampled when the quality settings ask for it and the renderer is not a software
+    /// one (<see cref="RendererCheck"/>), or as <paramref name="multisample"/> says.
+    /// </summary>
+    public GameWindow(int width, int height, bool fullscreen, string title = "Zentry Strike", bool hidden = false, bool? multisample = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         var flags = ConfigFlags.ResizableWindow;
-        if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        string why = "asked for";
+        multisampled = multisample ?? (QualitySettings.antiAliasing > 0 && !RendererCheck.IsSoftware(out why));
+        if (multisample is null && QualitySettings.antiAliasing == 0) why = "the quality settings ask for none";
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         // Without a window every later raylib call would crash the process; say so instead.
         if (!Raylib.IsWindowReady()) throw new OpenFailedException("the window library could not open an OpenGL window (its error is above)");
+        var renderer = RendererCheck.Remember();
+        Debug.Log($"Window: {renderer ?? "an unknown renderer"}, multisampling {(multisampled ? "on" : "off")} ({why}).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         if (fullscreen) ToggleFullScreen();

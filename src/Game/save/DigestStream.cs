@@ -13,6 +13,10 @@ internal sealed class DigestStream : Stream
     Stream? inner;
     readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
     bool finished, hashed;
+    // Writes gather here and go on (and into the digest) in blocks: a record is thousands of writes of a few bytes,
+    // and a digest step or a write on the stream below costs far more than copying a few bytes.
+    readonly byte[] pending = new byte[4096];
+    int pendingCount;
 
     public const int SIZE = 32;
 
@@ -21,6 +25,7 @@ internal sealed class DigestStream : Stream
     /// <summary>Starts over on <paramref name="stream"/>, with nothing hashed yet.</summary>
     public void Begin(Stream stream)
     {
+        pendingCount = 0; // what a failed write left unsent
         if (hashed) Finish(stackalloc byte[SIZE]); // what a failed write left in the digest
         inner = stream;
         finished = false;
@@ -40,6 +45,7 @@ internal sealed class DigestStream : Stream
     /// <summary>As <see cref="Finish()"/>, into <paramref name="digest"/> (<see cref="SIZE"/> bytes).</summary>
     public void Finish(Span<byte> digest)
     {
+        SendPending();
         finished = true;
         hashed = false;
         hash.GetHashAndReset(digest);
@@ -64,15 +70,52 @@ internal sealed class DigestStream : Stream
 
     public override void Write(ReadOnlySpan<byte> buffer)
     {
-        if (!finished)
+        if (pendingCount + buffer.Length > pending.Length) SendPending();
+        if (buffer.Length >= pending.Length)
         {
-            hash.AppendData(buffer);
-            hashed = true;
+            Send(buffer);
+            return;
         }
-        Inner.Write(buffer);
+        buffer.CopyTo(pending.AsSpan(pendingCount));
+        pendingCount += buffer.Length;
     }
 
-    public override void Flush() => inner?.Flush();
+    // The base class would make a one-byte array for every byte (a record writes thousands of flags).
+    public override void WriteByte(byte value)
+    {
+        if (pendingCount == pending.Length) SendPending();
+        pending[pendingCount++] = value;
+    }
+
+    public override int ReadByte()
+    {
+        Span<byte> one = stackalloc byte[1];
+        return Read(one) == 1 ? one[0] : -1;
+    }
+
+    void SendPending()
+    {
+        if (pendingCount == 0) return;
+        int n = pendingCount;
+        pendingCount = 0;
+        Send(pending.AsSpan(0, n));
+    }
+
+    void Send(ReadOnlySpan<byte> bytes)
+    {
+        if (!finished)
+        {
+            hash.AppendData(bytes);
+            hashed = true;
+        }
+        Inner.Write(bytes);
+    }
+
+    public override void Flush()
+    {
+        SendPending();
+        inner?.Flush();
+    }
 
     public override bool CanRead => inner?.CanRead ?? false;
     public override bool CanWrite => inner?.CanWrite ?? false;

@@ -19,7 +19,13 @@ public static partial class Persist
     // in a buffer that goes back to the spare list once written: a steady run of saves allocates nothing.
     static readonly MemoryStream serialised = new(32 * 1024);
     static readonly Stack<PendingWrite> spareWrites = new();
-    static readonly WaitCallback drain = _ => DrainWrites();
+    // One work item for every hand-over to the pool: queueing a callback would wrap it in a new object each save.
+    static readonly IThreadPoolWorkItem drain = new Drain();
+
+    sealed class Drain : IThreadPoolWorkItem
+    {
+        public void Execute() => DrainWrites();
+    }
 
     /// <summary>One queued write: the three paths and the bytes, with the handler that writes them made once.</summary>
     sealed class PendingWrite
@@ -159,7 +165,7 @@ public static partial class Persist
         }
         try
         {
-            ThreadPool.QueueUserWorkItem(drain);
+            ThreadPool.UnsafeQueueUserWorkItem(drain, preferLocal: false);
         }
         catch (Exception)
         {

@@ -243,8 +243,13 @@ internal sealed partial class PhysicsBody
             c.ForgetKeptShapes();
             shape.Translation = placement.position;
             shape.Transformation = JMatrix.CreateFromQuaternion(placement.rotation);
-            // Queries before the step see the shape where it now is.
-            world.world.DynamicTree.Update(shape);
+            // Queries before the step must see the shape where it now is; while its box stays inside its node's padded
+            // box they already do, and a forced re-insert for each moving foot each step cost more than the rest.
+            shape.UpdateWorldBoundingBox();
+            var tree = world.world.DynamicTree;
+            int node = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0 || !tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+                tree.Update(shape);
         }
         return true;
     }

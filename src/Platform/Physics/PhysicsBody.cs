@@ -160,6 +160,8 @@ internal sealed partial class PhysicsBody
             }
             jbody.SetActivationState(true);
             ResetInterpolation();
+            // The tree keeps no pairs between bodies that are not dynamic; its pairs for these shapes are found again.
+            foreach (var s in jbody.Shapes) world.world.DynamicTree.Update(s);
         }
         jbody.AffectedByGravity = rb.useGravity;
         // Sweeping is switched on step by step, only while the body is fast (see ChooseSweep).

@@ -128,10 +128,18 @@ internal sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         return !ba.Ignores(bb);
     }
 
-    /// <summary>Triggers never make contact pairs; the rest is the library's own rule (no pairs within one body).</summary>
+    /// <summary>
+    /// Pairs the tree keeps and hands to the solver each step. Triggers never make contact pairs; nor do two
+    /// bodies of which neither is dynamic (an animated character's limbs and the level around them), which
+    /// <see cref="Filter"/> would drop every step anyway: kept out of the tree's pair set, they cost no upkeep.
+    /// A body turning dynamic has its shapes looked at again (<see cref="PhysicsBody.ApplyMotionSettings"/>).
+    /// The rest is the library's own rule (no pairs within one body).
+    /// </summary>
     static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is IColliderShape { IsTrigger: true } || b is IColliderShape { IsTrigger: true }) return false;
+        if (a is IColliderShape ca && b is IColliderShape cb && ca.Collider.body is { } ba && cb.Collider.body is { } bb
+            && !ba.IsDynamic && !bb.IsDynamic) return false;
         return World.DefaultDynamicTreeFilter(a, b);
     }
 

@@ -25,7 +25,21 @@ public static class PlayerPrefs
     /// <summary>Keys whose out-of-range value has been reported since the last load: one line each.</summary>
     static readonly HashSet<string> reportedRange = new(StringComparer.Ordinal);
 
-    static string FilePath => Path.Combine(AppPaths.DataDirectory, FileName);
+    // The file's path, made again only when the data directory changes: every read and write asks for it.
+    static string? pathDirectory, path;
+    static string FilePath
+    {
+        get
+        {
+            var dir = AppPaths.DataDirectory;
+            if (!ReferenceEquals(dir, pathDirectory) || path is null)
+            {
+                path = Path.Combine(dir, FileName);
+                pathDirectory = dir;
+            }
+            return path;
+        }
+    }
 
     static Dictionary<string, (Kind kind, object value)> Values
     {
@@ -90,7 +104,12 @@ public static class PlayerPrefs
             Debug.LogWarning($"WARNING: settings file {FilePath}: key \"{key}\" is {value}, outside {range}; using {used}.");
     }
 
-    public static void SetInt(string key, int value) => Set(key, Kind.Int, value);
+    public static void SetInt(string key, int value)
+    {
+        // The same value again (a save copies four values here every time) changes nothing and boxes nothing.
+        if (key is not null && Values.TryGetValue(key, out var v) && v.kind == Kind.Int && (int)v.value == value) return;
+        Set(key!, Kind.Int, value);
+    }
 
     /// <summary>Stores a float; NaN and the infinities are refused (the file could not hold them).</summary>
     public static void SetFloat(string key, float value)
