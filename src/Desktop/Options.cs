@@ -47,7 +47,7 @@ public sealed class Options
           --data-dir DIR          keep saves, settings and caches under DIR
           --seed N                seed the game's randomness so a run repeats
           --skip-splash           go straight to the main scene
-          --level N               start level N
+          --level N               start the level at index N (0 is LEVEL 1)
           --clear-stops           count each stop's enemies as killed once the player stands there (to walk a level through)
           --dev                   developer keys: A stops and S starts the game, R restarts the level, Q draws another weapon,
                                   T toggles a tenth-speed clock, Space during a fight drops the stop's enemies
