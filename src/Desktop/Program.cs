@@ -46,8 +46,8 @@ public static class Program
             options = Options.Parse(args);
             if (options.scene is { } s && !sceneNames.Contains(s))
                 throw new ArgumentException($"Unknown scene \"{s}\"; known: {string.Join(", ", sceneNames)}.");
-            if (options.bench is { } b && b != DrawBenchmark.Name && b != SceneBenchmark.Name)
-                throw new ArgumentException($"Unknown benchmark \"{b}\"; known: {DrawBenchmark.Name}, {SceneBenchmark.Name}.");
+            if (options.bench is { } b && b != DrawBenchmark.Name && b != SceneBenchmark.Name && b != PacingBenchmark.Name)
+                throw new ArgumentException($"Unknown benchmark \"{b}\"; known: {DrawBenchmark.Name}, {SceneBenchmark.Name}, {PacingBenchmark.Name}.");
         }
         catch (ArgumentException e)
         {
@@ -344,6 +344,7 @@ public static class Program
         passes.Add(ui.Draw);
 
         var frameTimes = new FrameTimeOverlay();
+        var pacing = o.bench == PacingBenchmark.Name ? new PacingBenchmark() : null;
         var tally = new RunTally();
         var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
@@ -373,6 +374,7 @@ public static class Program
                         || (o.quitOnPlay && Playing);
             if (last && o.screenshot is not null) shotSaved = lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
+            pacing?.AfterSwap(Playing);
             frame++;
             if (last) break;
         }
@@ -386,6 +388,7 @@ public static class Program
             Raylib.EndDrawing();
         }
         host.NotifyQuit();
+        pacing?.Report(Application.targetFrameRate);
         EndRun();
         // A recorded, replayed or automatic run tells how it went, as the headless one does.
         if (recorder is not null || replayer is not null || autoplay is not null)
