@@ -299,6 +299,7 @@ public static class Program
         using var host = new EngineHost();
         // Nothing is shown or heard, so no draw list is built and sound is mixed only for a recording.
         host.System<RenderSystem>().buildDrawList = false;
+        host.System<ZentryStrike.Platform.UI.UISystem>().buildDrawList = false;
         host.System<AudioSystem>().unheard = true;
         using var events = StartRecording(host, o);
         StartScene(o);
