@@ -153,7 +153,7 @@ def alley_03():
            enumerate(((-4.6, 6.0, 0), (-4.6, 6.0, 1), (-4.6, 6.0, 2), (-4.4, 11.5, 0), (0.8, 12.6, 0)))],
           lamp_post("YardLamp", yf, -5.4, 2.0))
     s4 = p.stop(Stop(yf.at(0, 4.0), "Left", 3, 2, [(-1.2, 6.5), (0.6, 8.0), (-2.6, 8.4), (1.2, 5.4)], "#A07848",
-                     decor=[box(f"Slat{k}", (0, 0.2 + 0.4 * k, -0.26), (0.82, 0.05, 0.02), "#6B4A2A", collider=False) for k in range(5)]), [g3])
+                     decor=[box(f"Slat{k}", (0, -0.9 + 0.4 * k, -0.26), (0.82, 0.05, 0.02), "#6B4A2A", collider=False) for k in range(5)]), [g3])
     p.prop("Barrel4A", "ExplodingBarrel", s4.f, -1.8, 0, 7.6)
     p.prop("Shootable4", "Crate", s4.f, 0.2, 0, 9.6, turn=25)
     out = yard.gate("far", -3.0)
@@ -181,8 +181,8 @@ def alley_04():
                                    box("Back", (0.65, 1.2, 0), (0.05, 2.4, 3.0), "#9CC8E8"),
                                    box("Bench", (0.3, 0.45, 0), (0.4, 0.08, 2.4), "#404040", collider=False)], pos=(4.9, 0, 11.0))),
           lamp_post("StreetLamp", f0, 5.4, 4.0), lamp_post("StreetLampB", f0, -4.4, 16.0))
-    s1 = p.stop(Stop(f0.at(1.0, 4.5), "Up", 3, 2, [(-1.6, 7.0), (0.8, 8.0), (-3.2, 10.5), (1.6, 11.0)], COVER,
-                     decor=[box("Bars", (0, 0.6, -0.26), (1.8, 0.06, 0.02), "#C0392B", collider=False)]))
+    s1 = p.stop(Stop(f0.at(1.0, 4.5), "Up", 3, 2, [(-0.6, 6.0), (0.8, 8.0), (2.6, 9.5), (1.6, 11.0)], COVER,
+                     decor=[box("Bars", (0, 0.1, -0.26), (1.8, 0.06, 0.02), "#C0392B", collider=False)]))
     p.prop("Barrel1A", "ExplodingBarrel", s1.f, -2.4, 0, 9.0)
     p.prop("Shootable1", "TrafficCone", s1.f, 1.8, 0, 6.2)
     s2 = p.stop(Stop(f0.at(-1.5, 14.0), "Right", 3, 2, [(-0.4, 6.2), (1.2, 6.5), (0.2, 8.0), (-1.2, 8.6)], "#5A4E5E", step=1.0,
@@ -207,7 +207,7 @@ def alley_04():
           cf.put(cyl("Spout", (0, 1.2, 8.0), 0.25, 1.4, "#9A9AA0", collider=True)),
           [cf.put(gl.chair(f"YardChair{k}", x, z, rot=r_, color="#2E3D57")) for k, (x, z, r_) in enumerate(((-4.2, 5.0, 90), (4.4, 11.0, -90)))],
           lamp_post("YardLamp", cf, -5.2, 12.5))
-    s3a = p.stop(Stop(cf.at(0, 3.0), "Up", 3, 2, [(-2.2, 7.0), (2.4, 7.4), (-1.0, 9.6), (1.6, 9.4)], "#6A5040", low_width=2.0,
+    s3a = p.stop(Stop(cf.at(0, 3.0), "Up", 3, 2, [(-2.2, 7.0), (2.4, 7.4), (-2.0, 9.8), (1.6, 9.4)], "#6A5040", low_width=2.0,
                       decor=[sphere(f"Flower{k}", (x, 0.6, 0), 0.22, NEON[k]) for k, x in enumerate((-0.6, 0.0, 0.6))],
                       extra={"objectsToActivate": [{"$node": "Barricades/ToUnderpass"}]}), [gc], after=s2)
     p.prop("Barrel3A", "ExplodingBarrel", s3a.f, -2.8, 0, 7.0)
@@ -225,7 +225,7 @@ def alley_04():
            for k, side in enumerate((-1, 1))],
           gu.put(box("Graffiti", (2.97, 1.6, 6.0), (0.04, 1.2, 3.0), "#9D5CFF", collider=False)))
     s3b = p.stop(Stop(gu.at(0, 4.0), "Right", 3, 2, [(-0.8, 6.0), (0.8, 8.5), (0.0, 10.5), (1.4, 7.0)], COVER, step=1.0,
-                      decor=[box("Sign", (0, 1.5, -0.26), (1.0, 0.4, 0.02), NEON[3], collider=False)],
+                      decor=[box("Sign", (0, 0.5, -0.26), (1.0, 0.4, 0.02), NEON[3], collider=False)],
                       extra={"objectsToActivate": [{"$node": "Barricades/ToCourtyard"}]}), [gu], after=s2)
     p.prop("Barrel3B", "ExplodingBarrel", s3b.f, -1.6, 0, 8.0)
     p.prop("Shootable3B", "TrafficCone", s3b.f, 1.2, 0, 5.0)

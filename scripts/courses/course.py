@@ -27,6 +27,8 @@ CLEAR_RUN = 4.6
 # The view may turn this far from the track's direction at a stop (the camera settings' angle lock, 0.91, a
 # little inside it); every enemy spot must show its head within it from the aiming place.
 TURN_LIMIT_DEG = 22.0
+# How far the next stop's player stands at least from the spots of the stop before.
+NEXT_STOP_CLEARANCE = 3.0
 # The aiming place from the stop, stepped out of cover: right of, above and behind the player's feet.
 AIM_EYE = (0.3, 2.55, -1.2)
 HEAD = 1.65
@@ -188,7 +190,8 @@ SIDE_STEP = gl.SIDE_STEP
 
 class Stop:
     """One action segment: where the player stands (f: looking along its z), its cover, how many enemies and
-    where they may stand (spots: (x, z) or (x, y, z) in f)."""
+    where they may stand (spots: (x, z) or (x, y, z) in f). decor: pieces that dress the cover, placed from the
+    cover's middle (its top is half its height up)."""
 
     def __init__(self, f, cover, enemies, wave, spots, color, low_width=None, decor=None, spawn_time="SpawnWhenStartMoving",
                  step=SIDE_STEP, extra=None, way_out=None):
@@ -207,6 +210,20 @@ class Stop:
         if self.decor:
             n["children"] = self.decor
         return self.f.put(n)
+
+    def check_decor(self, level):
+        """Every piece dressing the cover has its foot against it, on it or on a thin piece on it: heights measured
+        from the floor instead of the cover's middle leave pieces hanging in the air."""
+        shape = cover_shape(self.cover, self.low_width)
+        if shape is None:
+            return
+        h = shape[1]
+        for d in self.decor:
+            mesh = d.get("mesh") or {}
+            tall = mesh["size"][1] if "size" in mesh else mesh.get("height")
+            if tall is not None and not -h / 2 - 0.01 <= d.get("transform", {}).get("position", (0, 0, 0))[1] - tall / 2 <= h / 2 + 0.1:
+                raise ValueError(f"{level}: the piece {d['name']} of the cover at {vec(self.f.x, 0, self.f.z)} "
+                                 "neither stands on it nor against it")
 
     def around(self, toward):
         """Where the track passes beside the cover on its way out, in the stop's frame (None: straight on), as
@@ -420,6 +437,16 @@ class Plan:
             raise ValueError(f"{self.name}: one stop must come first")
         for s in self.stops:
             s.check_spots(self.name, self.rooms)
+            s.check_decor(self.name)
+        # The next stop is not where the last one's enemies stood: its player would stand among their bodies.
+        for i, parent in enumerate(self.parents):
+            if parent < 0:
+                continue
+            here = self.stops[i].f
+            for spot in self.stops[parent].spots:
+                at = self.stops[parent].f.pt(*spot)
+                if math.hypot(at[0] - here.x, at[2] - here.z) < NEXT_STOP_CLEARANCE:
+                    raise ValueError(f"{self.name}: a spot {spot} of the stop before lies by the stop at {vec(here.x, 0, here.z)}")
         for _, end in self.exits.values():
             check_footprints(self.name, self.rooms, end, self.has_intermission)
 

@@ -85,7 +85,7 @@ def office_03():
           lamps("LobbyLamp", f0, 14.0, 2.7, rows=(-4.5, 4.5)), lamps("GalleryLamp", Frame(0, 14.0), 6.0, 6.0, rows=(-3, 3)))
     s1 = p.stop(Stop(f0.at(0, 5.0), "Up", 3, 2, [(-2.6, 7.0), (2.2, 9.5), (0.6, 6.0), (-1.8, 3.0, 11.5), (2.6, 3.0, 12.0)], COVER,
                      low_width=3.0, decor=[box("Counter", (0, 0.53, 0), (3.1, 0.06, 0.6), "#E8E2D4", collider=False),
-                                           box("Screen", (0.8, 0.75, 0.05), (0.5, 0.32, 0.04), DARK, collider=False)]))
+                                           box("Screen", (0.8, 0.72, 0.05), (0.5, 0.32, 0.04), DARK, collider=False)]))
     p.prop("Barrel1A", "ExplodingBarrel", s1.f, -3.4, 0, 8.2)
     p.prop("Barrel1B", "ExplodingBarrel", s1.f, 3.4, 3.0, 12.8)
     p.prop("Monitor1", "Monitor", s1.f, 3.6, 0.77, 7.5, turn=180)
@@ -136,7 +136,7 @@ def office_03():
           f3.put(box("SuiteRug", (-0.6, 0.005, 8.0), (4.0, 0.01, 6.0), "#2E3D57", collider=False)),
           lamps("SuiteLamp", f3, 16.0, 3.4, rows=(-1.5, 1.5)))
     s4 = p.stop(Stop(f3.at(2.0, 5.0), "Left", 4, 2, [(-1.6, 7.0), (0.4, 9.5), (-3.2, 8.5), (1.0, 6.0)], "#6B4A2A",
-                     decor=[box(f"Shelf{k}", (0, 0.5 + 0.5 * k, -0.26), (0.74, 0.04, 0.02), "#3A2A1A", collider=False) for k in range(4)]),
+                     decor=[box(f"Shelf{k}", (0, -0.6 + 0.5 * k, -0.26), (0.74, 0.04, 0.02), "#3A2A1A", collider=False) for k in range(4)]),
                 [g3])
     p.prop("Barrel4A", "ExplodingBarrel", s4.f, -2.4, 0, 9.6)
     p.prop("Barrel4B", "ExplodingBarrel", s4.f, 0.8, 0, 11.0)
@@ -165,14 +165,14 @@ def office_04():
           [f0.put(box(f"Printer{k}", (x, 0.55, 22.6), (1.0, 1.1, 0.7), "#C8CCD0")) for k, x in enumerate((-2.0, 2.5))],
           plant("FloorPlantA", f0, 7.3, 12.0), plant("FloorPlantB", f0, -7.3, 12.0), plant("FloorPlantC", f0, 6.8, 23.2, big=True),
           lamps("FloorLamp", f0, 24.0, 3.2, rows=(-4.4, 0.0, 4.4)))
-    s1 = p.stop(Stop(f0.at(0, 4.0), "Up", 3, 2, [(-0.7, 6.5), (1.6, 8.0), (-3.0, 8.3), (0.5, 4.0)], "#C8CCD0", low_width=1.4,
+    s1 = p.stop(Stop(f0.at(0, 4.0), "Up", 3, 2, [(-0.7, 6.5), (1.6, 7.2), (-2.8, 7.6), (0.5, 4.0)], "#C8CCD0", low_width=1.4,
                      decor=[box("Lid", (0, 0.52, 0.05), (1.3, 0.05, 0.4), "#9AA0A6", collider=False),
                             box("Tray", (0.55, 0.35, -0.2), (0.3, 0.05, 0.3), "#E8E8E8", collider=False)]))
     p.prop("Barrel1A", "ExplodingBarrel", s1.f, -4.5, 0, 8.6)
     p.prop("Monitor1", "Monitor", s1.f, 3.9, 0.77, 2.0, turn=-90)
-    p.prop("Shootable1", "Crate", s1.f, 1.2, 0, 10.2, turn=20)
-    s2 = p.stop(Stop(f0.at(-0.6, 12.0), "Right", 3, 2, [(0.9, 5.5), (-1.2, 7.5), (1.8, 8.8), (0.6, 3.8)], "#6E7C8A",
-                     decor=[box(f"Drawer{k}", (0, 0.3 + 0.5 * k, -0.26), (0.6, 0.02, 0.02), "#50555C", collider=False) for k in range(4)]))
+    p.prop("Shootable1", "Crate", s1.f, 2.6, 0, 6.6, turn=20)
+    s2 = p.stop(Stop(f0.at(-0.6, 14.0), "Right", 3, 2, [(0.9, 5.5), (-1.2, 7.5), (1.8, 8.8), (0.6, 3.8)], "#6E7C8A",
+                     decor=[box(f"Drawer{k}", (0, -0.8 + 0.5 * k, -0.26), (0.6, 0.02, 0.02), "#50555C", collider=False) for k in range(4)]))
     p.prop("Barrel2A", "ExplodingBarrel", s2.f, 2.2, 0, 9.4)
     p.prop("Barrel2B", "ExplodingBarrel", s2.f, -2.4, 0, 9.0)
     p.prop("Glass2", "GlassPane", s2.f, 2.6, 0.63, 5.6, turn=90)
@@ -252,13 +252,13 @@ def bonus_office():
         box("Ladder", (1.65, 1.2, 0), (0.05, 2.4, 0.5), "#404040", collider=False),
         box("Rail", (0, 3.4, -1.58), (3.2, 0.05, 0.05), "#404040", collider=False)], pos=(-3.0, 0, 16.0))))
     p.add(f0.put(cyl("Mast", (-7.8, 4.0, 2.0), 0.08, 8.0, "#C0C0C0")), f0.put(sphere("MastLight", (-7.8, 8.1, 2.0), 0.15, "#FF3D3D")))
-    s1 = p.stop(Stop(f0.at(0, 4.5), "Up", 5, 3, [(-2.4, 6.2), (1.8, 7.5), (-3.0, 2.4, 11.6), (0.4, 9.5), (1.2, 11.2), (-0.8, 4.2)],
-                     "#B8BCC0", decor=[box("Grille", (0, 0.5, -0.26), (1.6, 0.7, 0.02), "#70757A", collider=False)]))
+    s1 = p.stop(Stop(f0.at(0, 4.5), "Up", 5, 3, [(-2.4, 6.2), (-0.6, 7.2), (-3.0, 2.4, 11.6), (-1.4, 10.0), (0.4, 4.6), (-0.8, 4.2)],
+                     "#B8BCC0", decor=[box("Grille", (0, 0.0, -0.26), (1.6, 0.7, 0.02), "#70757A", collider=False)]))
     p.prop("Barrel1A", "ExplodingBarrel", s1.f, -1.4, 0, 8.4)
     p.prop("Barrel1B", "ExplodingBarrel", s1.f, -0.6, 0, 10.8)
-    p.prop("Shootable1", "TrafficCone", s1.f, 0.9, 0, 5.6)
+    p.prop("Shootable1", "TrafficCone", s1.f, 1.2, 0, 6.6)
     s2 = p.stop(Stop(f0.at(2.5, 13.0), "Left", 6, 3, [(-1.6, 5.5), (0.6, 7.2), (1.2, 6.0), (-0.4, 3.6), (1.6, 7.6), (-2.6, 7.4)],
-                     "#70757A", decor=[cyl("Cowl", (0, 1.2, 0), 0.42, 0.1, "#50555C")]))
+                     "#70757A", decor=[cyl("Cowl", (0, 1.15, 0), 0.42, 0.1, "#50555C")]))
     p.prop("Barrel2A", "ExplodingBarrel", s2.f, 0.2, 0, 6.2)
     p.prop("Barrel2B", "ExplodingBarrel", s2.f, 2.8, 0, 6.6)
 

@@ -64,7 +64,7 @@ def sewer_03():
           curb("CurbR", f0, -0.45, 3.0, 16.0), rail("RailR", f0, -0.6, 3.5, 15.5),
           pipe("PipeA", f0, 3.2, 2.6, 0.0, 16.0, 0.22, RUST), pipe("PipeB", f0, -3.2, 3.0, 0.0, 16.0, 0.3, "#5A6E7A"),
           caged_lamps("Lamp", f0, 3.35, 0.0, 16.0), ribs("Rib", f0, 7.0, 4.0, 0.0, 16.0))
-    s1 = p.stop(Stop(f0.at(1.0, 5.0), "Up", 3, 2, [(0.4, 7.0), (1.6, 9.0), (-3.7, 9.5), (-0.8, 10.5)], COVER, low_width=1.2,
+    s1 = p.stop(Stop(f0.at(1.0, 5.0), "Up", 3, 2, [(0.4, 7.0), (1.6, 9.0), (-3.7, 9.5), (-0.8, 9.0)], COVER, low_width=1.2,
                      decor=[box("Sandbag", (0, 0.55, 0), (1.2, 0.12, 0.55), "#7A6A50", collider=False)]))
     p.prop("Barrel1A", "ExplodingBarrel", s1.f, 1.9, 0, 8.2)
     p.prop("Barrel1B", "ExplodingBarrel", s1.f, -3.9, 0, 8.4)
@@ -108,7 +108,7 @@ def sewer_03():
           rail("PlatformRail", g2.at(0, 11.45, 90), 0, 0.0, 4.5),
           pipe("PumpPipe", g2, -4.2, 3.6, 0.0, 15.0, 0.3, "#5A6E7A"), caged_lamps("PumpLamp", g2, 4.35, 0.0, 15.0))
     s3 = p.stop(Stop(g2.at(0, 4.0), "Up", 3, 2, [(-1.2, 6.0), (1.4, 5.8), (0.8, 1.5, 9.6), (3.2, 1.5, 9.8)], "#3A4A5A", low_width=1.8,
-                     decor=[cyl(f"Flange{k}", (x, 1.02, 0), 0.22, 0.08, RUST) for k, x in enumerate((-0.5, 0.5))]), along + [g2])
+                     decor=[cyl(f"Flange{k}", (x, 0.52, 0), 0.22, 0.08, RUST) for k, x in enumerate((-0.5, 0.5))]), along + [g2])
     p.prop("Barrel3A", "ExplodingBarrel", s3.f, 1.8, 1.5, 9.7)
     p.prop("Barrel3B", "ExplodingBarrel", s3.f, 0.2, 0, 6.4)
     p.prop("Shootable3", "Bucket", s3.f, 1.6, 0, 4.6)
@@ -155,7 +155,7 @@ def sewer_04():
           caged_lamps("DrainLamp", f0, -5.35, 0.0, 18.0, y=3.2), caged_lamps("DrainLampR", f0, 5.35, 0.0, 18.0, y=3.2),
           ribs("DrainRib", f0, 11.0, 5.0, 0.0, 18.0))
     s1 = p.stop(Stop(f0.at(0, 4.5), "Up", 3, 2, [(-0.6, 6.5), (0.8, 9.0), (-4.9, 12.6), (4.9, 12.0), (0.2, 11.5)], COVER, low_width=1.6,
-                     decor=[box(f"Sandbag{k}", (-0.45 + 0.45 * k, 1.06, 0), (0.42, 0.14, 0.45), "#7A6A50", collider=False) for k in range(3)]))
+                     decor=[box(f"Sandbag{k}", (-0.45 + 0.45 * k, 0.56, 0), (0.42, 0.14, 0.45), "#7A6A50", collider=False) for k in range(3)]))
     p.prop("Barrel1A", "ExplodingBarrel", s1.f, -0.9, 0, 9.6)
     p.prop("Barrel1B", "ExplodingBarrel", s1.f, 4.9, 0, 8.2)
     water_props(p, "1L", f0, -2.95, 0.0, 18.0, 2.7, surface=-0.45, kinds=("FloatingCrate", "FloatingBarrel"))
@@ -192,7 +192,7 @@ def sewer_04():
           g2.put(box("Spill", (3.5, 0.8, 8.25), (0.8, 2.4, 0.06), "#8FB8A0", collider=False)),
           caged_lamps("OverLamp", g2, -3.85, 0.0, 16.0), ribs("OverRib", g2, 8.0, 4.5, 0.0, 16.0))
     s3 = p.stop(Stop(g2.at(0, 3.5), "Up", 3, 2, [(-1.4, 7.6), (1.2, 8.4), (0.0, 10.5), (-2.2, 9.8)], COVER, low_width=1.8,
-                     decor=[box("Grate", (0, 0.5, -0.26), (1.8, 0.9, 0.02), "#2A2A2A", collider=False)]), [g2])
+                     decor=[box("Grate", (0, 0.0, -0.26), (1.8, 0.9, 0.02), "#2A2A2A", collider=False)]), [g2])
     p.prop("Barrel3A", "ExplodingBarrel", s3.f, 1.6, 0, 10.2)
     p.prop("Barrel3B", "ExplodingBarrel", s3.f, -2.8, 0, 7.4)
     water_props(p, "3", g2, 0, 7.0, 9.5, 8.0, surface=-0.8, kinds=("FloatingBarrel", "FloatingCrate"))
@@ -209,7 +209,7 @@ def sewer_04():
           [g3.put(box(f"TankLip{k}", (x, 0.1, 5.0), (5.5, 0.2, 0.15), "#7A7A6A")) for k, x in enumerate((-3.75, 3.75))],
           caged_lamps("TankLamp", g3, -6.35, 0.0, 16.0, y=3.2), caged_lamps("TankLampR", g3, 6.35, 0.0, 12.0, y=3.2))
     s4 = p.stop(Stop(g3.at(0, 3.0), "Left", 4, 2, [(-1.4, 7.0), (0.6, 9.0), (-3.6, 7.4), (0.0, 5.2), (2.4, 11.6)], COVER, step=1.0,
-                     decor=[box("Hoop", (0, 1.5, -0.26), (0.82, 0.1, 0.02), RUST, collider=False)]), [g3])
+                     decor=[box("Hoop", (0, 0.4, -0.26), (0.82, 0.1, 0.02), RUST, collider=False)]), [g3])
     p.prop("Barrel4A", "ExplodingBarrel", s4.f, -2.4, 0, 7.2)
     p.prop("Barrel4B", "ExplodingBarrel", s4.f, 1.4, 0, 11.6)
     water_props(p, "4", g3, -3.75, 5.0, 9.8, 5.5, surface=-0.35, kinds=("FloatingCrate",))

@@ -75,7 +75,7 @@ def shipping_03():
           f0.put(box("LaneLine", (0, 0.005, 10.0), (0.15, 0.01, 18.0), "#E0C020", collider=False)))
     s1 = p.stop(Stop(f0.at(0, 4.5), "Up", 3, 2, [(-1.2, 7.0), (1.4, 9.0), (-0.2, 11.5), (-1.2, 2.6, 16.1), (1.4, 2.6, 16.1)], COVER,
                      way_out=-0.8,
-                     decor=[box(f"Slat{k}", (0, 0.25 + 0.25 * k, -0.26), (1.8, 0.06, 0.02), "#6B4A2A", collider=False) for k in range(3)]))
+                     decor=[box(f"Slat{k}", (0, -0.25 + 0.25 * k, -0.26), (1.8, 0.06, 0.02), "#6B4A2A", collider=False) for k in range(3)]))
     p.prop("Barrel1A", "ExplodingBarrel", s1.f, -1.8, 0, 9.2)
     p.prop("Barrel1B", "ExplodingBarrel", s1.f, 0.6, 2.6, 16.4)
     p.prop("Shootable1", "TrafficCone", s1.f, 1.6, 0, 6.0)
@@ -94,7 +94,7 @@ def shipping_03():
           pallets("YardPallets", g1, 6.2, 5.0))
     # Down the middle of the lane past the stacks before turning.
     s2 = p.stop(Stop(g1.at(0, 4.5), "Right", 3, 2, [(-1.0, 7.5), (1.2, 9.0), (-2.2, 10.0), (0.0, 11.5)], COVER,
-                     decor=[box("Band", (0, 1.5, -0.26), (1.12, 0.1, 0.02), "#6B4A2A", collider=False)]), [f0.at(0.3, 11.0), g1])
+                     decor=[box("Band", (0, 0.4, -0.26), (1.12, 0.1, 0.02), "#6B4A2A", collider=False)]), [f0.at(0.3, 11.0), g1])
     p.prop("Barrel2A", "ExplodingBarrel", s2.f, -0.8, 0, 10.0)
     p.prop("Barrel2B", "ExplodingBarrel", s2.f, 1.9, 0, 11.2)
     p.prop("Hanging2", "HangingContainer", s2.f, 0.0, 5.0, 8.5)
@@ -115,10 +115,10 @@ def shipping_03():
                                  box("Gunwale", (1.28, 0.6, 0), (0.06, 0.4, 11.0), "#3A2A20", collider=False)], pos=(3.9, 0, 15.0))),
           [bollard(f"Bollard{k}", qf, 1.1, 4.0 + 5.0 * k) for k in range(5)],
           container("QuayBox", qf, -4.7, 3.4, BOXES[1], length=6.0), pallets("QuayPallets", qf, -5.0, 9.5))
-    s3 = p.stop(Stop(qf.at(0, 4.0), "Up", 4, 2, [(-1.6, 7.0), (-0.4, 9.5), (3.6, 0.4, 11.0), (3.6, 0.4, 12.6), (-2.4, 10.5)], "#B8B4AA",
+    s3 = p.stop(Stop(qf.at(0, 4.0), "Up", 4, 2, [(-1.6, 7.0), (0.6, 6.0), (3.6, 0.4, 11.0), (3.6, 0.4, 12.6), (0.8, 7.2)], "#B8B4AA",
                      decor=[box("Top", (0, 0.56, 0), (0.9, 0.12, 0.3), "#C8C4BA", collider=False)]), [g2])
     p.prop("Barrel3A", "ExplodingBarrel", s3.f, 3.4, 0.4, 12.6)
-    p.prop("Barrel3B", "ExplodingBarrel", s3.f, -1.2, 0, 11.4)
+    p.prop("Barrel3B", "ExplodingBarrel", s3.f, -2.8, 0, 6.0)
     p.water_zone("WaterZone3", qf, 4.0, 2.0, 24.0, 4.4, -0.6, depth=2.0)
     for k, (kind, z) in enumerate((("FloatingBarrel", 4.0), ("FloatingCrate", 8.0), ("FloatingPallet", 21.5))):
         p.prop(f"Floating3_{k}", kind, qf, 4.6 - 0.5 * (k % 2), -0.6, z, turn=30 * k)
@@ -151,7 +151,7 @@ def shipping_04():
                              pos=(-5.6, 0, 6.5))),
           pallets("BayPallets", f0, 5.6, 9.0, turn=15))
     s1 = p.stop(Stop(f0.at(1.0, 4.5), "Up", 3, 2, [(-1.0, 6.5), (1.6, 7.5), (-2.4, 1.2, 9.8), (0.2, 1.2, 9.6), (2.6, 5.0)], COVER,
-                     decor=[box(f"Sack{k}", (-0.55 + 0.55 * k, 1.08, 0), (0.5, 0.18, 0.4), "#D6C8A0", collider=False) for k in range(3)]))
+                     decor=[box(f"Sack{k}", (-0.55 + 0.55 * k, 0.59, 0), (0.5, 0.18, 0.4), "#D6C8A0", collider=False) for k in range(3)]))
     p.prop("Barrel1A", "ExplodingBarrel", s1.f, -0.6, 1.2, 9.8)
     p.prop("Barrel1B", "ExplodingBarrel", s1.f, 2.8, 0, 7.2)
     p.prop("Shootable1", "Bucket", s1.f, -2.0, 0, 5.0)
@@ -174,7 +174,7 @@ def shipping_04():
           [shed_f.put(gl.lamp(f"ShedLamp{k}", x, 6.95, z, "#FFF4D0", (0.4, 0.05, 2.0))) for k, (x, z) in enumerate(((-3.0, 6.0), (3.0, 6.0), (-3.0, 14.0), (3.0, 14.0)))],
           forklift("ShedForklift", shed_f, -5.0, 20.0, turn=90))
     s2 = p.stop(Stop(shed_f.at(4.0, 4.5), "Right", 4, 2, [(-0.4, 6.0), (1.4, 8.0), (-1.0, 3.0, 14.2), (1.2, 3.0, 14.6), (0.2, 10.0)],
-                     "#A07848", step=1.0, decor=[box("Strap", (0, 1.5, -0.26), (1.12, 0.08, 0.02), "#2E86C1", collider=False)]), [g1])
+                     "#A07848", step=1.0, decor=[box("Strap", (0, 0.4, -0.26), (1.12, 0.08, 0.02), "#2E86C1", collider=False)]), [g1])
     p.prop("Barrel2A", "ExplodingBarrel", s2.f, 0.8, 0, 9.0)
     p.prop("Barrel2B", "ExplodingBarrel", s2.f, -1.6, 3.0, 14.0)
     p.prop("Shootable2", "PaintCans", s2.f, 2.4, 0, 5.5)
@@ -195,7 +195,7 @@ def shipping_04():
            enumerate(((-5.2, 12.0, 0), (-5.2, 12.0, 1), (5.0, 3.0, 0), (5.0, 3.0, 1), (5.4, 12.2, 0)))],
           [gp.put(gl.lamp(f"PackLamp{k}", 0, 4.48, 3.0 + 4.0 * k, "#FFF4D0", (0.4, 0.05, 2.0))) for k in range(3)])
     s3a = p.stop(Stop(gp.at(0, 4.0), "Up", 3, 2, [(-1.6, 6.5), (1.2, 8.0), (0.0, 5.0), (-0.6, 9.0)], COVER,
-                      decor=[box("Carton", (0.3, 1.25, 0), (0.6, 0.5, 0.45), "#C9A66B", collider=False)],
+                      decor=[box("Carton", (0.3, 0.75, 0), (0.6, 0.5, 0.45), "#C9A66B", collider=False)],
                       extra={"objectsToActivate": [{"$node": "Barricades/ToJetty"}]}), [up_aisle, shed_f.at(1.0, 16.2, -90.0), gp], after=s2)
     p.prop("Barrel3A", "ExplodingBarrel", s3a.f, -1.0, 0, 7.8)
     p.prop("Shootable3A", "Crate", s3a.f, 2.0, 0, 6.4)

@@ -45,7 +45,7 @@ public sealed class Options
           --data-dir DIR          keep saves, settings and caches under DIR
           --seed N                seed the game's randomness so a run repeats
           --skip-splash           go straight to the main scene
-          --level N               start level N
+          --level N               start the level at index N (0 is LEVEL 1)
           --clear-stops           count each stop's enemies as killed once the player stands there (to walk a level through)
           --autoplay N            let the automatic player play N levels
           --frames N              quit after N frames

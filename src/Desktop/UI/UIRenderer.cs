@@ -347,7 +347,8 @@ public sealed unsafe class UIRenderer : IDisposable
             float w = band.y > band.x ? (band.y - band.x) * 0.5 * unitScale : max(fwidth(d) * 0.75, 0.001);
             float fill = smoothstep(0.5 - w, 0.5 + w, d);
             vec4 result = vec4(color.rgb, color.a * fill);
-            float ow = outline.w * unitScale;
+            // No wider than the field reaches: past it the field reads 0 and the outline would fill the whole quad.
+            float ow = min(outline.w * unitScale, 0.5 - w);
             if (ow > 0.0)
             {
                 float o = smoothstep(0.5 - ow - w, 0.5 - ow + w, d);

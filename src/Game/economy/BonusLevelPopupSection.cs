@@ -120,7 +120,7 @@ public sealed class BonusLevelPopupSection : Behaviour
             if (AudioManager.instance is { } audio && audio) audio.PlaySoundEffect(AudioManager.SoundType.RewardClaimed);
             Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Bonus Level Index: {0}, Premium Weapon Index: {1}", bonusLevelIndex, premiumWeaponIndex));
             OfferCard.LendWeapon(screen, premiumWeaponIndex);
-            // The rewarded video's analytics record is sent here once analytics events exist.
+            Analytics.RV("bonus_level", true);
             gm.StartCoroutine(StartBonusLevel(bonusLevelIndex));
         });
     }

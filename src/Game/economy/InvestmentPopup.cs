@@ -2,6 +2,7 @@ using System.Globalization;
 using ZentryStrike.Game.Audio;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Tween;
 using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.UI;
@@ -89,7 +90,7 @@ public sealed class InvestmentPopup : Behaviour
         {
             CollectCoins(multiplier);
             CurrenyReward.SetGamesSinceTriplerOffered(0);
-            // The rewarded video's analytics record is sent here once analytics events exist.
+            Analytics.RV("progress", true);
         }
         SetButtonsInteractable(true);
         multiplier = 1;

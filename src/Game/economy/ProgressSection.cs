@@ -195,7 +195,7 @@ public sealed class ProgressSection : Behaviour
             if (GameScreen.instance is { } screen) screen.adWatched = true;
             TurnAdButtonsOff();
             if (isActiveAndEnabled) StartCoroutine(FillProgress(ExtraProgressPercent / 100f));
-            // The rewarded video's analytics record is sent here once analytics events exist.
+            Analytics.RV("progress", true);
         });
     }
 
@@ -205,6 +205,7 @@ public sealed class ProgressSection : Behaviour
         GameManager.HapticFeedback(HapticsManager.HapticType.SELECTION);
         // The buttons go at once: a second press must not ask for a second interstitial.
         TurnAdButtonsOff();
+        Analytics.RV("progress", false);
         ShowInterstitial(() => { });
     }
 
@@ -227,7 +228,8 @@ public sealed class ProgressSection : Behaviour
             screen?.SetEndState(true);
             PlaySound(AudioManager.SoundType.RewardClaimed);
             Debug.Log($"Weapon unlocked: {weapon} ({WeaponDatabase.instance?.TryGetData(weapon)?.basePrefabName}).");
-            // The reward's and the rewarded video's analytics records are sent here once analytics events exist.
+            Analytics.Reward(weapon, true);
+            Analytics.RV("cosmetic", true);
         });
     }
 
@@ -236,7 +238,8 @@ public sealed class ProgressSection : Behaviour
     {
         GameManager.HapticFeedback(HapticsManager.HapticType.SELECTION);
         TurnAdButtonsOff();
-        // The reward's and the rewarded video's analytics records are sent here once analytics events exist.
+        Analytics.Reward(GameData.GetCurrentUnlockData().index, false);
+        Analytics.RV("cosmetic", false);
         ShowInterstitial(() =>
         {
             GameData.SetToNewUnlock(true);

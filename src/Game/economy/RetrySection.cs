@@ -91,7 +91,6 @@ public sealed class RetrySection : Behaviour
     {
         GameScreen.instance?.ShowRewardAd("claim_revive_reward", result =>
         {
-            Analytics.RV("claim_revive", result == VideoResult.Finished);
             if (result != VideoResult.Finished) return;
             if (PlayerHealth.instance is { } health && health) health.Reset();
             UIPanel.SetShown(gameObject, false);
@@ -103,6 +102,7 @@ public sealed class RetrySection : Behaviour
             }
             if (CameraController.instance is { } rig && rig) rig.endLookTime = 0f;
             ResetState();
+            Analytics.RV("claim_revive", true);
         });
     }
 
@@ -111,13 +111,13 @@ public sealed class RetrySection : Behaviour
     {
         GameScreen.instance?.ShowRewardAd("claim_armour_reward", result =>
         {
-            Analytics.RV("claim_armour", result == VideoResult.Finished);
             if (result != VideoResult.Finished) return;
             GameData.SetArmour(bodyArmorStrength);
             if (GameManager.instance is { } gm) gm.playerInvincible = true;
             UIPanel.SetShown(gameObject, false);
             GameData.Save(false);
             GameManager.instance?.RepeatLevel();
+            Analytics.RV("claim_armour", true);
         });
     }
 }

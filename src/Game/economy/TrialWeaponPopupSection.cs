@@ -128,7 +128,7 @@ public sealed class TrialWeaponPopupSection : Behaviour
             Slide?.Play();
             OfferCard.LendWeapon(screen, screen.premiumWeaponIndex);
             Debug.Log($"Trial weapon taken: {screen.premiumWeaponIndex} for the next level.");
-            // The rewarded video's analytics record is sent here once analytics events exist.
+            Analytics.RV("trial_gun", true);
             gm.StartCoroutine(NextLevelAfter(2.5f));
         });
     }

@@ -259,26 +259,26 @@ public sealed class UpgradeManager : Behaviour
         GameData.Save(false);
     }
 
-    // Raises the saved level and the panel's copy together.
+    // Raises the saved level and takes the panel's copy from it, so both stop at the largest level together.
     void RaiseLevel(Upgrade upgrade)
     {
         switch (upgrade)
         {
             case Upgrade.ReloadSpeed:
                 GameData.UpgradeReloadLevel();
-                reloadLevel++;
+                reloadLevel = GameData.GetReloadLevel();
                 break;
             case Upgrade.ClipSize:
                 GameData.UpgradeGunClipSize();
-                cliplevel++;
+                cliplevel = GameData.GetClipSizeLevel();
                 break;
             case Upgrade.SteadyAim:
                 GameData.UpgradeWeaponSway();
-                swayLevel++;
+                swayLevel = GameData.GetSwayLevel();
                 break;
             default:
                 GameData.UpgradeInvestment();
-                investmentLevel++;
+                investmentLevel = GameData.GetInvestmentLevel();
                 break;
         }
     }

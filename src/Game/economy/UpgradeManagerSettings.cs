@@ -78,8 +78,11 @@ public sealed class UpgradeManagerSettings : Behaviour
 
     public static int Cost(Upgrade upgrade, int level) => Cost(Record(upgrade), level);
 
-    /// <summary>The level shows as the maximum (and stops) only where the record caps it.</summary>
-    public static bool AtMax(UpgradeRecord record, int level) => record.capLevel && level >= record.maxLevel;
+    /// <summary>
+    /// The level shows as the maximum (and stops) where the record caps it, and at the largest level a save holds,
+    /// so an uncapped upgrade never takes coins for a level it cannot add.
+    /// </summary>
+    public static bool AtMax(UpgradeRecord record, int level) => level == int.MaxValue || record.capLevel && level >= record.maxLevel;
 
     /// <summary>
     /// Whether a purchase may raise <paramref name="level"/>: always when the cap is not enforced on purchase
@@ -87,7 +90,7 @@ public sealed class UpgradeManagerSettings : Behaviour
     /// button's business, not this.
     /// </summary>
     public static bool CanApply(UpgradeRecord record, int level) =>
-        record.cappedInternal || !record.capLevel || level != record.maxLevel;
+        level != int.MaxValue && (record.cappedInternal || !record.capLevel || level != record.maxLevel);
 
     /// <summary>
     /// Reload seconds at reload level <paramref name="level"/>: the base less "speedIncrease" per level, within 0 and the

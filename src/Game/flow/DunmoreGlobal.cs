@@ -13,6 +13,7 @@ public sealed class DunmoreGlobal : Global
     protected override void Awake()
     {
         base.Awake();
+        QXCore.Umbrella.Analytics.Initialise();
         gameObject.AddComponent<FirebaseCustomAdsEvents>();
         CloudSettings.Setup();
         GameData.StartSession();

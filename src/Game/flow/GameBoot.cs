@@ -107,18 +107,31 @@ public static class GameBoot
             return;
         }
         int level = startLevel ?? GameData.GetNumberOfCompletedLevels();
-        // As the title screen's play button would leave the view covered in white, the level loads behind a white
-        // cover and fades in from it; the scene's own fade in from black would only show the empty scene.
-        if (UI.Fader.instance is { } fader && fader)
-        {
-            fader.fadeInOnStart = false;
-            fader.SetFadeLevel(1f, fader.whiteFadeColour);
-        }
+        // The white cover would hide the first run's privacy notice, so it waits for the answer.
+        if (!PrivacyNoticeUp()) CoverInWhite();
         host.StartCoroutine(StartPlay(gm, level));
+    }
+
+    static bool PrivacyNoticeUp() => QXCore.Umbrella.Overlay is { kind: QXCore.PublisherOverlay.Kind.ConsentPrompt };
+
+    // As the title screen's play button would leave the view covered in white, the level loads behind a white
+    // cover and fades in from it; the scene's own fade in from black would only show the empty scene.
+    static void CoverInWhite()
+    {
+        if (UI.Fader.instance is not { } fader || !fader) return;
+        fader.fadeInOnStart = false;
+        fader.SetFadeLevel(1f, fader.whiteFadeColour);
     }
 
     static IEnumerator StartPlay(GameManager gm, int level)
     {
+        // A level started directly waits for the first run's privacy notice to be answered, as the title's play
+        // button does (the notice covers it): it must never stand over a level whose enemies already fire.
+        if (PrivacyNoticeUp())
+        {
+            while (PrivacyNoticeUp()) yield return null;
+            CoverInWhite();
+        }
         yield return gm.LoadLevel(level, true, false, 0);
         if (!(LevelLoadManager.instance is { } loader && loader && loader.currentLevel))
             Fail($"level {level} could not be built (its error is above); play cannot start.");

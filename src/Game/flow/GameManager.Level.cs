@@ -272,11 +272,22 @@ public sealed partial class GameManager
         NextLevel(false, 0);
     }
 
-    /// <summary>Leaves for the weapon select screen, after the armory interstitial.</summary>
+    /// <summary>Leaves for the level list behind a quick white fade.</summary>
+    public void ShowLevelSelect() => WhiteFade.Through(UIScreenManager.Open<LevelSelectScreen>);
+
+    /// <summary>Leaves for the weapon select screen, after the armory interstitial, with the title's set behind it.</summary>
     public void ShowWeaponSelect()
     {
         MuteGame();
-        Umbrella.Ads.ShowInterstitialAd("interstitial_armory", static () => UnmuteGame());
+        Umbrella.Ads.ShowInterstitialAd("interstitial_armory", static () =>
+        {
+            UnmuteGame();
+            WhiteFade.Through(static () =>
+            {
+                UIScreenManager.Open<WeaponSelectScreen>();
+                if (TitleScreen.instance is { } title && title && title.sceneObjects) title.sceneObjects!.SetActive(true);
+            });
+        });
     }
 
     /// <summary>An enemy round reached the player (<paramref name="projectile"/> is the round).</summary>

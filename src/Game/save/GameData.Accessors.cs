@@ -165,13 +165,16 @@ public sealed partial class GameData
 
     public static int GetInvestmentLevel() => current.upgradeSaveData.investmentLevel;
 
-    public static void UpgradeReloadLevel() => current.upgradeSaveData.reloadSpeedLevel++;
+    // An uncapped upgrade bought without end stays at the largest level rather than wrapping to a negative one.
+    public static void UpgradeReloadLevel() => current.upgradeSaveData.reloadSpeedLevel = OneMore(current.upgradeSaveData.reloadSpeedLevel);
 
-    public static void UpgradeGunClipSize() => current.upgradeSaveData.clipSizeLevel++;
+    public static void UpgradeGunClipSize() => current.upgradeSaveData.clipSizeLevel = OneMore(current.upgradeSaveData.clipSizeLevel);
 
-    public static void UpgradeWeaponSway() => current.upgradeSaveData.aimSwayLevel++;
+    public static void UpgradeWeaponSway() => current.upgradeSaveData.aimSwayLevel = OneMore(current.upgradeSaveData.aimSwayLevel);
 
-    public static void UpgradeInvestment() => current.upgradeSaveData.investmentLevel++;
+    public static void UpgradeInvestment() => current.upgradeSaveData.investmentLevel = OneMore(current.upgradeSaveData.investmentLevel);
+
+    static int OneMore(int level) => level == int.MaxValue ? level : level + 1;
 
     public static void SetUpgradeLevels(int level)
     {
@@ -184,7 +187,8 @@ public sealed partial class GameData
 
     public static int GetPoints() => current.points;
 
-    public static void AddPoints(int points) => current.points += points;
+    /// <summary>Adds to the bank (a negative amount spends), kept within 0 and the largest int: a full bank stays full.</summary>
+    public static void AddPoints(int points) => current.points = (int)Math.Clamp((long)current.points + points, 0L, int.MaxValue);
 
     public static ulong GetGames() => current.games;
 

@@ -32,6 +32,14 @@ public class Global : Behaviour
         Handheld.SetActivityIndicatorStyle("Small");
     }
 
+    /// <summary>Sent to the background (not back from it) and at quit: the analytics get their flush.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Analytics.Flush();
+    }
+
+    protected override void OnApplicationQuit() => Analytics.Flush();
+
     /// <summary>The store page address; the base build has none.</summary>
     public virtual string GetStoreURL() => "";
 

@@ -61,8 +61,14 @@ public sealed class StatisticsChart : Graphic
 
     float SlotWidth(Rect plot) => shown.Count == 0 ? maxSlotWidth : MathF.Min(maxSlotWidth, plot.width / shown.Count);
 
-    // The centre of level slot i; the slots are packed from the left.
-    float SlotCentre(Rect plot, int i) => plot.xMin + SlotWidth(plot) * (i + 0.5f);
+    // The centre of level slot i; slots narrower in all than the plot stand in its middle, not crowded to the left
+    // of a wide window.
+    float SlotCentre(Rect plot, int i)
+    {
+        float slot = SlotWidth(plot);
+        float spare = MathF.Max(0f, plot.width - slot * shown.Count);
+        return plot.xMin + spare / 2f + slot * (i + 0.5f);
+    }
 
     void LayOut()
     {

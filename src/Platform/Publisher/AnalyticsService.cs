@@ -43,6 +43,13 @@ public sealed class AnalyticsService
         }
     }
 
+    /// <summary>At start-up: says in the log where the lines go, or that the player switched recording off.</summary>
+    public void Initialise()
+    {
+        if (recording) Debug.Log($"Analytics: recording to {FilePath}");
+        else Debug.Log($"Analytics: recording is off (settings key \"{RECORDING_OFF_KEY}\")");
+    }
+
     /// <summary>The file every line goes to.</summary>
     public static string FilePath => Path.Combine(AppPaths.DataDirectory, Umbrella.Config.analyticsFile);
 
@@ -90,9 +97,9 @@ public sealed class AnalyticsService
         {
             File.AppendAllText(FilePath, text + "\n");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Analytics: could not write the log ({e.Message})");
+            Debug.LogWarning($"Analytics: could not write {FilePath} ({e.Message})");
         }
     }
 }

@@ -160,6 +160,23 @@ public class UIScreenshotTests(WindowFixture window)
     }
 
     [Fact]
+    public void AnOutlineWiderThanTheFieldReaches_StopsAtItsReach_TheQuadsCornersStayClear()
+    {
+        using var host = new EngineHost();
+        var image = Add<EffectImage>(PixelCanvas(), Vector2.Zero, new Vector2(100, 100));
+        image.sprite = DistanceFieldRasterizer.CreateSprite(SdfShape.Circle(new Vector2(64, 64), 56f), 128, 128);
+        image.color = new Color(0.1f, 0.3f, 0.9f, 1f);
+        image.outlineWidth = 2f;   // 16 texels, twice the field's spread of 8
+        var px = Shoot(host);
+
+        float cx = W / 2f, cy = H / 2f;
+        Assert.True(Near(At(px, cx - 45.5f, cy), Rl(image.outlineColor)), "outline just outside the edge");
+        // The corners lie 32 texels beyond the disc, where the field has long run out.
+        Assert.True(Near(At(px, cx - 48f, cy - 48f), Background, 2), "bottom-left corner clear");
+        Assert.True(Near(At(px, cx + 48f, cy + 48f), Background, 2), "top-right corner clear");
+    }
+
+    [Fact]
     public void RectMask_ClipsImagesAndText_ToTheViewport()
     {
         using var host = new EngineHost();

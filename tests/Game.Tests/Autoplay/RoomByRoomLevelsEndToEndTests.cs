@@ -45,7 +45,8 @@ public sealed class RoomByRoomLevelsEndToEndTests : IDisposable
         string errors = string.Join(" | ", f.log.Messages(LogLevel.Error).Take(5));
         Assert.True(done, $"{prefab}: not won in 300 s; lost {player.levelsLost}, restarted {player.levelsRestarted}; {errors}");
         Assert.Equal(prefab, LevelLoadManager.instance!.currentLevel!.name);
-        Assert.Equal(0, player.levelsRestarted);
+        // The player's warning names the stop where nothing could be hit.
+        Assert.True(player.levelsRestarted == 0, string.Join(" | ", f.log.Messages(LogLevel.Warning).Where(m => m.Contains("AutoPlayer"))));
         Assert.Equal(0, player.levelsLost);
         Assert.Equal(gm.numberOfEnemies, gm.currentLevelStatistics.NumberOfKills);
         Assert.Empty(f.log.Messages(LogLevel.Error));

@@ -2,6 +2,7 @@ using ZentryStrike.Game.Economy;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Tests.UI.Fixtures;
 using ZentryStrike.Platform.Content;
+using ZentryStrike.Platform.UI;
 
 namespace ZentryStrike.Game.Tests.Economy;
 
@@ -51,6 +52,32 @@ public sealed class CoinVisualTests
         Assert.True(coin.sequence_Complete);
         Assert.Equal(GameData.GetPoints().ToString(), bar.currencyText!.text);
         Assert.True(bar.coinScaleTween!.isPlaying || bar.coinScaleTween.isAtEnd);
+    }
+
+    [Fact]
+    public void TheTapToContinue_StaysClearWhileScreenCoinsFly_AndFadesInOnceTheyHaveLanded()
+    {
+        using var r = new GameScreenRig();
+        var blinger = CoinBlinger.instance!;
+        var label = r.screen.tapToPlayParent!.transform.Find("Label")!.GetComponent<CanvasGroup>()!;
+        r.StartLevel(enemies: 1);
+        blinger.SpawnBling(new Vector3(300, 400, 0), 60);
+        r.screen.SetEndState(true);
+        r.Step(2);
+        Assert.True(GameScreenRig.Shown(r.screen.tapToPlayParent));
+        Assert.Equal(0f, label.alpha);
+
+        Assert.True(r.StepUntil(() => blinger.activeCoins == 0, 600));
+        r.Step(1);
+        Assert.InRange(label.alpha, 0.01f, 0.99f);   // fading in, not popping up
+        r.Seconds(0.5f);
+        Assert.Equal(1f, label.alpha);
+
+        // With no coins in the air the line shows at once when the end state comes back.
+        r.screen.SetEndState(false);
+        r.screen.SetEndState(true);
+        r.Step(1);
+        Assert.Equal(1f, label.alpha);
     }
 
     static CoinEjector MakeEjector(GameScreenRig r, Transform target)

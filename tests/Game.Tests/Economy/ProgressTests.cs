@@ -1,7 +1,9 @@
+using System.Text.Json;
 using QXCore;
 using ZentryStrike.Game.Economy;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Services;
+using ZentryStrike.Game.Shooting;
 using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.UI.Fixtures;
 using ZentryStrike.Game.UI;
@@ -11,6 +13,17 @@ namespace ZentryStrike.Game.Tests.Economy;
 /// <summary>The weapon progress panel: the share per level, the fill, the extra progress, the unlock and its decline.</summary>
 public sealed class ProgressTests
 {
+    // The reward event's choice for that weapon, and the reward the attempt's record was closed with.
+    static (string?, string?, bool?) RewardReported(int weapon)
+    {
+        var lines = Umbrella.Analytics.Written.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var reward = lines.Single(l => l.GetProperty("type").GetString() == "event" && l.GetProperty("name").GetString() == Analytics.PROGRESS_REWARD_EVENT)
+            .GetProperty("params");
+        Assert.Equal(WeaponDatabase.instance!.TryGetData(weapon)!.prefabName, reward.GetProperty("cosmetic_id").GetString());
+        var closed = lines.Single(l => l.GetProperty("type").GetString() == "record_close").GetProperty("record");
+        return (reward.GetProperty("choice").GetString(), closed.GetProperty("rewardType").GetString(), closed.GetProperty("rewardUsed").GetBoolean());
+    }
+
     [Theory]
     [InlineData(false, 0, 0.15f)]
     [InlineData(false, 7, 0.15f)]
@@ -100,6 +113,7 @@ public sealed class ProgressTests
         r.Seconds(2f);
         int earned = GameData.GetCurrentUnlockData().index;
         int next = Order.Peek();
+        Analytics.GameStart();
         GameScreenRig.Press(panel.unlockRewardButton);
         Assert.Equal("unlock_cosmetic", Umbrella.Ads.lastLocation);
         r.Seconds(4f);
@@ -108,6 +122,7 @@ public sealed class ProgressTests
         Assert.Equal((next, 0f), (GameData.GetCurrentUnlockData().index, GameData.GetCurrentUnlockProgress()));
         Assert.True(r.screen.onEndState);
         Assert.True(r.screen.adWatched);
+        Assert.Equal(("accepted", "cosmetic", true), RewardReported(earned));
 
         Assert.True(Persist.WaitForPendingWrites(5000));
         GameData.ResetForTests();
@@ -124,6 +139,7 @@ public sealed class ProgressTests
         r.Seconds(3f);
         int declined = GameData.GetCurrentUnlockData().index;
         int next = Order.Peek();
+        Analytics.GameStart();
         GameScreenRig.Press(panel.declineRewardButton);
         // The buttons go with the press: a second one cannot decline the next weapon too.
         Assert.False(GameScreenRig.Shown(panel.declineRewardButton));
@@ -132,6 +148,7 @@ public sealed class ProgressTests
         Assert.Equal((next, 0f), (GameData.GetCurrentUnlockData().index, GameData.GetCurrentUnlockProgress()));
         Assert.Equal(declined, Order.Last());
         Assert.DoesNotContain(declined, GameData.GetUnlockedWeaponIndices());
+        Assert.Equal(("no_thanks", "cosmetic", false), RewardReported(declined));
     }
 
     [Fact]

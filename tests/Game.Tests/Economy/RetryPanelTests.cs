@@ -2,6 +2,7 @@ using QXCore;
 using ZentryStrike.Game.Economy;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
+using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Tests.UI.Fixtures;
 
 namespace ZentryStrike.Game.Tests.Economy;
@@ -62,6 +63,7 @@ public sealed class RetryPanelTests
     {
         using var r = new GameScreenRig();
         r.StartLevel(enemies: 2, levelIndex: 2);
+        Analytics.GameStart();
         var retry = Die(r);
         r.Step(1);
         GameScreenRig.Press(retry.reviveButton);
@@ -74,6 +76,9 @@ public sealed class RetryPanelTests
         r.Seconds(6f);
         Assert.Equal(!watched, r.health.isDead);
         Assert.Equal(!watched, GameScreenRig.Shown(retry));
+        // Only a revive taken closes the attempt's record; a skipped video leaves it open for the next outcome.
+        Assert.Equal(watched ? 0 : 1, Umbrella.Analytics.OpenCount);
+        if (watched) Assert.Contains(Umbrella.Analytics.Written, l => l.Contains("\"record_close\"") && l.Contains("\"rewardType\":\"claim_revive\""));
         if (!watched) return;
         Assert.Equal(r.gm.PlayerMaxHealth, r.health.currentHealth);
         Assert.False(r.screen.intermissionActive);

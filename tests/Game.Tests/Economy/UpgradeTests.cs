@@ -34,6 +34,7 @@ public sealed class UpgradeTests
     [InlineData(true, false, 30, 29, false, true)]
     [InlineData(true, false, 30, 30, true, false)]    // capped: MAX, and a purchase does nothing
     [InlineData(true, true, 30, 30, true, true)]      // the cap shows but is not enforced on purchase
+    [InlineData(false, true, 20, int.MaxValue, true, false)]   // the largest level a save holds is the end either way
     public void Caps_AtMaxAndWhetherAPurchaseApplies(bool capLevel, bool cappedInternal, int maxLevel, int level, bool atMax, bool applies)
     {
         var record = Record(100, 150, capLevel, cappedInternal, maxLevel);
@@ -122,6 +123,24 @@ public sealed class UpgradeTests
         Assert.True(panel.upgradeReloadSpeedButton!.interactable);
         Assert.Contains("Upgrade ClipSize to level 1 for 100 coins.", r.f.Infos);
         AssertSaved(GameData.GetClipSizeLevel, 1, 250);
+    }
+
+    [Fact]
+    public void AnUncappedUpgrade_ReachingTheLargestLevel_ShowsMax_AndTakesNoMoreCoins()
+    {
+        using var r = new GameScreenRig(edit: s => s.rewardAdSettings.upgradeButtonRewardSettings.adForUpgradeOnOff = false);
+        GameData.SetUpgradeLevels(int.MaxValue - 1);
+        var panel = ShowPanel(r, int.MaxValue);
+        Assert.Equal("2147483647", panel.clipSizeUpgradeCostText!.text);   // worked out wide, kept within the int
+        Assert.Equal("LEVEL 2147483647", panel.clipSizeLevelText!.text);
+
+        GameScreenRig.Press(panel.upgradeClipSizeButton);
+        Assert.Equal((int.MaxValue, int.MaxValue, 0), (GameData.GetClipSizeLevel(), panel.cliplevel, GameData.GetPoints()));
+        Assert.Equal("MAX", panel.clipSizeLevelText.text);
+
+        GameData.AddPoints(int.MaxValue);
+        panel.Purchase(Upgrade.ClipSize);
+        Assert.Equal((int.MaxValue, int.MaxValue), (GameData.GetClipSizeLevel(), GameData.GetPoints()));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using QXCore;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Services;
 using ZentryStrike.Game.Tests.Fixtures;
+using ZentryStrike.Platform.Storage;
 
 namespace ZentryStrike.Game.Tests.Flow;
 
@@ -60,5 +61,20 @@ public sealed class SplashTests : IDisposable
         Assert.Equal(2, GameManager.instance!.levelIndex);
         Assert.Equal("Level_Shipping_01", LevelLoadManager.instance!.currentLevel!.name);
         Assert.Empty(f.log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ALevelStartedDirectly_OnAFirstRun_WaitsForThePrivacyNoticeToBeAnswered()
+    {
+        PlayerPrefs.DeleteKey(GdprService.CONSENT_KEY);
+        GameBoot.Start(skipSplash: true, level: 0);
+        Assert.Equal(PublisherOverlay.Kind.ConsentPrompt, Umbrella.Overlay?.kind);
+        f.Step(120);
+        Assert.False(GameManager.instance!.gameStarted, "no level runs under the notice");
+        Assert.True(ZentryStrike.Game.UI.Fader.instance!.image is not { enabled: true } cover || cover.color.a < 1f, "the notice is not hidden under the white cover");
+
+        Umbrella.CloseOverlay();
+        Assert.True(f.StepUntil(() => GameManager.instance!.gameStarted, 60));
+        Assert.True(Umbrella.GDPR.consented);
     }
 }

@@ -86,6 +86,31 @@ public sealed class GameDataAccessorTests : IDisposable
         Assert.Equal((2, 3, 4, 1), (GameData.GetClipSizeLevel(), GameData.GetReloadLevel(), GameData.GetSwayLevel(), GameData.GetInvestmentLevel()));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue)]   // a full bank stays full instead of wrapping negative
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(50, -100, 0)]                            // spending more than the bank holds leaves it empty
+    [InlineData(0, int.MinValue, 0)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    public void AddPoints_KeepsTheBankWithinZeroAndTheLargestInt(int bank, int add, int expected)
+    {
+        GameData.current.points = bank;
+        GameData.AddPoints(add);
+        Assert.Equal(expected, GameData.GetPoints());
+    }
+
+    [Fact]
+    public void Upgrades_AtTheLargestLevel_StayThere()
+    {
+        GameData.SetUpgradeLevels(int.MaxValue);
+        GameData.UpgradeGunClipSize();
+        GameData.UpgradeReloadLevel();
+        GameData.UpgradeWeaponSway();
+        GameData.UpgradeInvestment();
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+            (GameData.GetClipSizeLevel(), GameData.GetReloadLevel(), GameData.GetSwayLevel(), GameData.GetInvestmentLevel()));
+    }
+
     [Fact]
     public void PointsAndGames_Accumulate()
     {

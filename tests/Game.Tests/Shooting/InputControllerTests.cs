@@ -40,6 +40,22 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void WhileTheOfflineEarningsPopupIsShown_APressStartsNoAim_AndItGoesOnceThePopupGoes()
+    {
+        w.Wall(20f);
+        ZentryStrike.Game.Economy.InvestmentPopup.displayed = true;
+        w.Press();
+        Assert.False(w.input.touching);
+        Assert.Equal(0, fireStarts);
+        w.Release();
+
+        ZentryStrike.Game.Economy.InvestmentPopup.displayed = false;
+        w.Press();
+        Assert.True(w.input.touching);
+        Assert.Equal(1, fireStarts);
+    }
+
+    [Fact]
     public void SecondFinger_NeverStartsNorMovesTheAim()
     {
         w.Press();

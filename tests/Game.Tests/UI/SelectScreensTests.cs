@@ -119,6 +119,30 @@ public sealed class SelectScreensTests : IDisposable
     }
 
     [Fact]
+    public void TheGameManagersWaysIn_TheLevelListBehindAFade_TheWeaponListAfterTheArmoryAdWithTheTitleSetBehindIt()
+    {
+        var r = Open(() => GameData.SetLevelStars(0, 3));
+        var gm = GameManager.instance!;
+        gm.ShowLevelSelect();
+        r.Settle();
+        Assert.True(r.On<LevelSelectScreen>());
+        r.Tap(r.levels.backButton);
+        Assert.True(r.On<TitleScreen>());
+
+        r.title.sceneObjects!.SetActive(false);
+        gm.ShowWeaponSelect();
+        Assert.Equal("interstitial_armory", QXCore.Umbrella.Ads.lastLocation);
+        Assert.True(GameManager.muted, "the game is quiet under the ad");
+        Assert.True(r.On<TitleScreen>(), "the screen changes only once the ad is over");
+        Assert.True(r.f.StepUntil(() => QXCore.Umbrella.Overlay is null, 600, MenuRig.DT), "the ad ended");
+        r.f.Step(2, MenuRig.DT);
+        r.Settle();
+        Assert.False(GameManager.muted);
+        Assert.True(r.On<WeaponSelectScreen>());
+        Assert.True(MenuRig.Shown(r.title.sceneObjects));
+    }
+
+    [Fact]
     public void WithOneWeaponUnlocked_TheWeaponListHasNoArrows()
     {
         var r = Open(() =>

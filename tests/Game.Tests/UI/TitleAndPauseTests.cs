@@ -2,6 +2,7 @@ using QXCore;
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Game.Save;
 using ZentryStrike.Game.Shooting;
+using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.UI.Fixtures;
 using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Input;
@@ -36,6 +37,20 @@ public sealed class TitleAndPauseTests : IDisposable
         Assert.Equal("LEVEL 1", r.title.levelText!.text);
         Assert.True(r.title.cam!.isActiveAndEnabled, "the title camera draws the set");
         Assert.False(CameraController.instance!.cam!.enabled, "the game camera is off");
+    }
+
+    [Fact]
+    public void ALevelAskedForAtStart_IsSeenThroughTheGameCamera_NotCoveredByTheTitleCamera()
+    {
+        using var f = new GameFixture();
+        UIScreenManager.ResetStatics();
+        GameBoot.Start(skipSplash: true, level: 0);
+        Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 300, MenuRig.DT));
+        f.Step(10, MenuRig.DT);
+        // The title camera draws after the game's and clears to its own background.
+        Assert.False(UIScreenManager.Get<TitleScreen>()!.cam!.isActiveAndEnabled, "the title camera is off");
+        Assert.True(CameraController.instance!.cam!.isActiveAndEnabled, "the game camera draws the level");
+        UIScreenManager.ResetStatics();
     }
 
     [Fact]
