@@ -76,4 +76,27 @@ public sealed class MainSceneInterfaceTests : IDisposable
         Assert.True(Fader.instance.fadeIn);
         Assert.True(f.StepUntil(() => Cover == 0f, 30, DT));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void WhileBannersAreOn_TheBannersPlaceIsFilled_SoNoBareGameShowsUnderTheScreens(int width, int height)
+    {
+        try
+        {
+            Screen.SetSize(width, height);
+            GameBoot.Start(skipSplash: true, level: null);
+            f.Step(3, DT);
+            var look = TarvoCanvasObject.instance!.bannerLook!;
+            Assert.True(look.activeInHierarchy);
+            var corners = new Vector3[4];
+            ((ZentryStrike.Platform.UI.RectTransform)look.transform).GetWorldCorners(corners);
+            var band = Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+            ((ZentryStrike.Platform.UI.RectTransform)UIScreenManager.instance!.transform).GetWorldCorners(corners);
+            float screensBottom = corners[0].Y;
+            Assert.Equal(Rect.MinMaxRect(0, 0, width, QXCore.AdsManager.BannerHeight), band);
+            Assert.InRange(screensBottom - band.yMax, 0f, 1.01f);   // the screens start where the band ends
+        }
+        finally { Screen.SetSize(540, 960); }
+    }
 }
