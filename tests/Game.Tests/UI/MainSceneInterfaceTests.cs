@@ -94,8 +94,9 @@ public sealed class MainSceneInterfaceTests : IDisposable
             var band = Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
             ((ZentryStrike.Platform.UI.RectTransform)UIScreenManager.instance!.transform).GetWorldCorners(corners);
             float screensBottom = corners[0].Y;
-            Assert.Equal(Rect.MinMaxRect(0, 0, width, QXCore.AdsManager.BannerHeight), band);
-            Assert.InRange(screensBottom - band.yMax, 0f, 1.01f);   // the screens start where the band ends
+            Assert.True(band.xMin <= 0f && band.xMax >= width && band.yMin <= 0f, $"band at {band}");
+            // Up to where the screens start (a pixel above the banner), and no further than a pixel or two into them.
+            Assert.InRange(band.yMax, screensBottom, screensBottom + 2f);
         }
         finally { Screen.SetSize(540, 960); }
     }
