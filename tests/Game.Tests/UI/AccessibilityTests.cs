@@ -336,6 +336,7 @@ public sealed class AccessibilityTests : IDisposable
     [Fact]
     public void EscapeWhileThePlayerWalks_StillOpensThePauseScreen()
     {
+        GameManager.developerKeys = true;
         GameBoot.Start(skipSplash: true, level: 0);
         var gm = GameManager.instance!;
         Assert.True(f.StepUntil(() => gm is { gameStarted: true, movingInSegment: false }, 3000, DT));
