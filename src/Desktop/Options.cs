@@ -13,6 +13,8 @@ public sealed class Options
     public int? seed;
     public bool skipSplash;
     public bool clearStops;
+    /// <summary>"--dev": the developer keys answer (A, S, R, Q, T, and Space dropping a stop's enemies).</summary>
+    public bool dev;
     /// <summary>"--verbose": information lines on the console too, not only in the log file.</summary>
     public bool verbose;
     public int? level;
@@ -47,6 +49,8 @@ public sealed class Options
           --skip-splash           go straight to the main scene
           --level N               start the level at index N (0 is LEVEL 1)
           --clear-stops           count each stop's enemies as killed once the player stands there (to walk a level through)
+          --dev                   developer keys: A stops and S starts the game, R restarts the level, Q draws another weapon,
+                                  T toggles a tenth-speed clock, Space during a fight drops the stop's enemies
           --autoplay N            let the automatic player play N levels
           --frames N              quit after N frames
           --quit-on-play          quit on the first frame a level runs (to time the start-up)
@@ -95,6 +99,7 @@ public sealed class Options
                 case "--seed": o.seed = NextInt(int.MinValue); break;
                 case "--skip-splash": o.skipSplash = true; break;
                 case "--clear-stops": o.clearStops = true; break;
+                case "--dev": o.dev = true; break;
                 case "--verbose": o.verbose = true; break;
                 case "--level": o.level = NextInt(0); break;
                 case "--autoplay": o.autoplay = NextInt(0); break;
@@ -131,7 +136,7 @@ public sealed class Options
             // The replay starts the run as it was recorded; these would make it another run.
             foreach (var (given, name) in new[] { (o.recordInput is not null, "--record-input"), (o.autoplay is not null, "--autoplay"),
                          (o.seed is not null, "--seed"), (o.level is not null, "--level"), (o.skipSplash, "--skip-splash"),
-                         (o.clearStops, "--clear-stops"), (o.ads is not null, "--ads"), (o.scene is not null, "--scene"), (o.bench is not null, "--bench") })
+                         (o.clearStops, "--clear-stops"), (o.dev, "--dev"), (o.ads is not null, "--ads"), (o.scene is not null, "--scene"), (o.bench is not null, "--bench") })
                 if (given) throw new ArgumentException($"Option {name} cannot be used with --replay: the replay starts the run as it was recorded.");
         }
         if (o.recordInput is not null && (o.scene is not null || o.bench is not null))

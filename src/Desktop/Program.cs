@@ -246,6 +246,7 @@ public static class Program
         if (o.ads is { } ads) QXCore.Umbrella.Config.adsAnswer = ads;
         ZentryStrike.Platform.Audio.SoundBank.useCacheDirectory = true;
         ZentryStrike.Game.Audio.AudioManager.PrepareSounds();
+        ZentryStrike.Game.Flow.GameManager.developerKeys = o.dev;
         ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
         if (o.renderScale is float scale) ZentryStrike.Game.Render.QualityManager.SetRenderScale(scale);
         if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);

@@ -18,7 +18,7 @@ namespace ZentryStrike.Desktop;
 internal static class Replays
 {
     public const string PROGRAM = "Zentry Strike";
-    const string LEVEL = "level", SKIP_SPLASH = "skip-splash", CLEAR_STOPS = "clear-stops", ADS = "ads";
+    const string LEVEL = "level", SKIP_SPLASH = "skip-splash", CLEAR_STOPS = "clear-stops", DEV = "dev", ADS = "ads";
 
     /// <summary>The exact build: a digest of the game's assemblies' identities.</summary>
     public static string BuildId()
@@ -58,6 +58,7 @@ internal static class Replays
         if (o.level is int level) h.options[LEVEL] = level.ToString(CultureInfo.InvariantCulture);
         if (o.skipSplash) h.options[SKIP_SPLASH] = "1";
         if (o.clearStops) h.options[CLEAR_STOPS] = "1";
+        if (o.dev) h.options[DEV] = "1";
         if (o.ads is { } ads) h.options[ADS] = ads.ToString().ToLowerInvariant();
         foreach (var file in StoredFiles(AppPaths.DataDirectory)) h.files[Path.GetFileName(file)] = File.ReadAllBytes(file);
         return h;
@@ -101,6 +102,7 @@ internal static class Replays
         o.seed = h.seed;
         o.skipSplash = h.options.ContainsKey(SKIP_SPLASH);
         o.clearStops = h.options.ContainsKey(CLEAR_STOPS);
+        o.dev = h.options.ContainsKey(DEV);
         o.level = null;
         o.ads = null;
         if (h.options.TryGetValue(LEVEL, out var level))
