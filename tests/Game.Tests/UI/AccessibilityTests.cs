@@ -308,6 +308,34 @@ public sealed class AccessibilityTests : IDisposable
     }
 
     [Fact]
+    public void Captions_MakeWayForThePauseScreen_AndNewOnesShowAgainAfterIt()
+    {
+        LocalisationTable.LoadAllInto(QXCore.Umbrella.Localisation);
+        AccessibilitySettings.captions = true;
+        GameBoot.Start(skipSplash: true, level: 0);
+        Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true, movingInSegment: false } gm && gm.currentActionSegment is not null, 3000, DT));
+        var gm = GameManager.instance!;
+        var captions = Captions.instance!;
+        captions.Show(LocalisationKeys.caption_hit, null);
+        f.Step(1, DT);
+        Assert.True(captions.lines[0].transform.parent!.gameObject.activeSelf);
+
+        f.input.TapKey(KeyCode.Escape);
+        f.Step(2, DT);
+        Assert.True(gm.paused && UIScreenManager.IsOnScreen<PauseScreen>());
+        Assert.Equal(new string?[] { null, null, null }, captions.showing);
+        Assert.False(captions.lines[0].transform.parent!.gameObject.activeSelf);
+
+        f.input.TapKey(KeyCode.Escape);
+        f.Step(1, DT);
+        Assert.False(gm.paused);
+        captions.Show(LocalisationKeys.caption_reload, null);
+        f.Step(1, DT);
+        Assert.Equal("RELOADING", captions.lines[0].text);
+        Assert.True(captions.lines[0].transform.parent!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void EscapeWhileThePlayerWalks_StillOpensThePauseScreen()
     {
         GameManager.developerKeys = true;
