@@ -13,6 +13,8 @@ public sealed class Options
     public int? seed;
     public bool skipSplash;
     public bool clearStops;
+    /// <summary>"--dev": the developer keys answer (A, S, R, Q, T, and Space dropping a stop's enemies).</summary>
+    public bool dev;
     /// <summary>"--verbose": information lines on the console too, not only in the log file.</summary>
     public bool verbose;
     public int? level;
@@ -47,9 +49,11 @@ public sealed class Options
           --data-dir DIR          keep saves, settings and caches under DIR
           --seed N                seed the game's randomness so a run repeats
           --skip-splash           go straight to the main scene
-          --level N               start level N (0 is the first)
-          --bonus N               start bonus level N (0 is the first) instead
+          --level N               start the level at index N (0 is LEVEL 1)
+          --bonus N               start the bonus level at index N (0 is the first) instead
           --clear-stops           count each stop's enemies as killed once the player stands there (to walk a level through)
+          --dev                   developer keys: A stops and S starts the game, R restarts the level, Q draws another weapon,
+                                  T toggles a tenth-speed clock, Space during a fight drops the stop's enemies
           --autoplay N            let the automatic player play N levels
           --frames N              quit after N frames
           --quit-on-play          quit on the first frame a level runs (to time the start-up)
@@ -60,7 +64,7 @@ public sealed class Options
           --check-content         check every file under content/ (or ZENTRY_STRIKE_CONTENT), report each problem, exit 1 on any
           --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
           --scene NAME            open a named scene instead of the game (demo)
-          --bench NAME            run a benchmark in the window and print its figures (draw, scene)
+          --bench NAME            run a benchmark in the window and print its figures (draw, scene, pacing)
           --render-scale S        draw the 3D scene at S (above 0, at most 1) of the window's size; the UI stays sharp
           --ads MODE              how the stand-in ad network answers: normal, offline, fail or never
           --verbose               show information lines on the console too (they always go to the log file)
@@ -98,6 +102,7 @@ public sealed class Options
                 case "--seed": o.seed = NextInt(int.MinValue); break;
                 case "--skip-splash": o.skipSplash = true; break;
                 case "--clear-stops": o.clearStops = true; break;
+                case "--dev": o.dev = true; break;
                 case "--verbose": o.verbose = true; break;
                 case "--level": o.level = NextInt(0); break;
                 case "--bonus": o.bonus = NextInt(0); break;
@@ -135,7 +140,7 @@ public sealed class Options
             // The replay starts the run as it was recorded; these would make it another run.
             foreach (var (given, name) in new[] { (o.recordInput is not null, "--record-input"), (o.autoplay is not null, "--autoplay"),
                          (o.seed is not null, "--seed"), (o.level is not null, "--level"), (o.bonus is not null, "--bonus"), (o.skipSplash, "--skip-splash"),
-                         (o.clearStops, "--clear-stops"), (o.ads is not null, "--ads"), (o.scene is not null, "--scene"), (o.bench is not null, "--bench") })
+                         (o.clearStops, "--clear-stops"), (o.dev, "--dev"), (o.ads is not null, "--ads"), (o.scene is not null, "--scene"), (o.bench is not null, "--bench") })
                 if (given) throw new ArgumentException($"Option {name} cannot be used with --replay: the replay starts the run as it was recorded.");
         }
         if (o.recordInput is not null && (o.scene is not null || o.bench is not null))

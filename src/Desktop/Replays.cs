@@ -18,7 +18,7 @@ namespace ZentryStrike.Desktop;
 internal static class Replays
 {
     public const string PROGRAM = "Zentry Strike";
-    const string LEVEL = "level", BONUS = "bonus", SKIP_SPLASH = "skip-splash", CLEAR_STOPS = "clear-stops", ADS = "ads";
+    const string LEVEL = "level", BONUS = "bonus", SKIP_SPLASH = "skip-splash", CLEAR_STOPS = "clear-stops", DEV = "dev", ADS = "ads";
 
     /// <summary>The exact build: a digest of the game's assemblies' identities.</summary>
     public static string BuildId()
@@ -59,6 +59,7 @@ internal static class Replays
         if (o.bonus is int bonus) h.options[BONUS] = bonus.ToString(CultureInfo.InvariantCulture);
         if (o.skipSplash) h.options[SKIP_SPLASH] = "1";
         if (o.clearStops) h.options[CLEAR_STOPS] = "1";
+        if (o.dev) h.options[DEV] = "1";
         if (o.ads is { } ads) h.options[ADS] = ads.ToString().ToLowerInvariant();
         foreach (var file in StoredFiles(AppPaths.DataDirectory)) h.files[Path.GetFileName(file)] = File.ReadAllBytes(file);
         return h;
@@ -102,6 +103,7 @@ internal static class Replays
         o.seed = h.seed;
         o.skipSplash = h.options.ContainsKey(SKIP_SPLASH);
         o.clearStops = h.options.ContainsKey(CLEAR_STOPS);
+        o.dev = h.options.ContainsKey(DEV);
         o.ads = null;
         if (!LevelNumber(h, LEVEL, out o.level, ref why) || !LevelNumber(h, BONUS, out o.bonus, ref why)) return null;
         if (h.options.TryGetValue(ADS, out var ads))

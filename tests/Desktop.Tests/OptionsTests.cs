@@ -9,6 +9,8 @@ public sealed class OptionsTests
             "--seed", "-5", "--data-dir", "/tmp/d", "--scene", "demo", "--ads", "Never", "--render-scale", "0.5" });
         Assert.Equal((800, 600, true, 12, "/tmp/x.png", -5, "/tmp/d", "demo", QXCore.PublisherConfig.AdsAnswer.Never, 0.5f),
             (o.width, o.height, o.fullscreen, o.frames, o.screenshot, o.seed, o.dataDir, o.scene, o.ads, o.renderScale));
+        Assert.True(Options.Parse(new[] { "--dev" }).dev);
+        Assert.False(Options.Parse(Array.Empty<string>()).dev); // a player's Space is only "continue"
         Assert.Equal((540, 960, false), (Options.Parse(Array.Empty<string>()).width, Options.Parse(Array.Empty<string>()).height, Options.Parse(Array.Empty<string>()).headless));
     }
 
@@ -27,6 +29,7 @@ public sealed class OptionsTests
     [InlineData("--replay r.zsr --autoplay 1", "Option --autoplay cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--replay r.zsr --bonus 1", "Option --bonus cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--bonus first", "Option --bonus needs a whole number of at least 0, not \"first\".")]
+    [InlineData("--replay r.zsr --dev", "Option --dev cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--replay r.zsr --record-input s.zsr", "Option --record-input cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--record-input s.zsr --scene demo", "Option --record-input records the game; leave out --scene and --bench.")]
     [InlineData("--render-scale 0", "Option --render-scale needs a number above 0 and at most 1, not \"0\".")]

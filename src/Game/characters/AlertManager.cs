@@ -1,12 +1,13 @@
 using ZentryStrike.Game.Flow;
 using ZentryStrike.Platform.Rendering;
+using ZentryStrike.Platform.UI;
 
 namespace ZentryStrike.Game.Characters;
 
 /// <summary>
 /// Keeps one off-screen marker per living enemy of the level: made when its spawn point brings it in,
 /// marked used when it dies, destroyed on reset. Markers update only while a level with a current action
-/// segment is being played. Lives on a canvas object of the main scene; reached through <see cref="instance"/>.
+/// segment is being played, and none show while the end panels are up. Lives on a canvas object of the main scene; reached through <see cref="instance"/>.
 /// </summary>
 public sealed class AlertManager : Behaviour
 {
@@ -15,8 +16,13 @@ public sealed class AlertManager : Behaviour
     public GameObject? alertHumanoid;
     public GameObject? alertZombie;
     [NonSerialized] public List<EnemyAlertObject> alerts = new();
+    [NonSerialized] Canvas? canvas;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        canvas = GetComponent<Canvas>();
+    }
 
     protected override void OnEnable() => GameManager.onReset += Clear;
 
@@ -55,6 +61,9 @@ public sealed class AlertManager : Behaviour
     protected override void Update()
     {
         var gm = GameManager.instance;
+        // The end panels (cleared, or the player down) come up over the view: the markers make way.
+        bool over = gm.IsAlive() && (gm.levelClear || (PlayerHealth.instance is { } h && h && h.isDead));
+        if (canvas is { } c && c && c.enabled == over) c.enabled = !over;
         if (!gm.IsAlive() || !gm.inGame || !gm.currentActionSegment) return;
         var cam = Camera.main;
         if (!cam) return;

@@ -131,7 +131,13 @@ public sealed partial class GameManager
         if (timeLerp >= 1f) timeScaling = false;
     }
 
-    // Developer keys work in every build, read from a hardware keyboard.
+    /// <summary>
+    /// Whether the developer keys answer (the desktop's "--dev"); off, a player's Space is only "continue" and
+    /// never wins a fight. Set before the game starts; a fresh process has them off.
+    /// </summary>
+    public static bool developerKeys;
+
+    // Read from a hardware keyboard, in every build started with them.
     void DeveloperKeys()
     {
         if (Input.GetKeyDown(KeyCode.A))

@@ -140,7 +140,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Update()
     {
-        DeveloperKeys();
+        if (developerKeys) DeveloperKeys();
         if (timeScaling && !manualTimescale) AdvanceTimeDip();
         float dt = Time.deltaTime;
         if (currentMultiKill > 0) timeSinceLastKill += dt;
@@ -164,6 +164,7 @@ public sealed partial class GameManager : Behaviour
         onReset = onLevelStart = onLevelWon = onKill = onPlayerHit = onLevelLost = onNextLevel = null;
         onApplicationPause = null;
         muted = false;
+        developerKeys = false;
         unmutedFrameRate = 0;
         unmutedVolume = 0f;
         QXCore.GameSettingsEvents.GameSettingsUpdated -= RefreshGameSettings;

@@ -20,6 +20,10 @@ public sealed class SponsorCard : Behaviour
     public Button? closeButton;
     /// <summary>Shown on ads only: the line that says what the card stands in for.</summary>
     public GameObject? sponsorBadge;
+    /// <summary>Scene: the card's panel, drawn at its authored height for an ad.</summary>
+    public RectTransform? panel;
+    /// <summary>Scene: the panel's height for a notice, which has no countdown to make room for (0: as authored).</summary>
+    public float noticeHeight;
     public string adTitleKey = LocalisationKeys.sponsor_title;
     public string rewardedBodyKey = LocalisationKeys.sponsor_rewarded;
     public string interstitialBodyKey = LocalisationKeys.sponsor_break;
@@ -28,9 +32,11 @@ public sealed class SponsorCard : Behaviour
 
     [NonSerialized] PublisherOverlay? shown;
     [NonSerialized] int shownSeconds = -1;
+    [NonSerialized] float adHeight;
 
     protected override void Awake()
     {
+        if (panel) adHeight = panel!.sizeDelta.Y;
         closeButton?.onClick.AddListener(Close);
         if (card) card!.SetActive(false);
     }
@@ -55,9 +61,12 @@ public sealed class SponsorCard : Behaviour
     {
         shown = overlay;
         shownSeconds = -1;
+        bool ad = overlay is not null && IsAd(overlay);
+        // Sized before it shows: the panel fits itself to the window as it is enabled.
+        if (panel && overlay is not null)
+            panel!.sizeDelta = new Vector2(panel.sizeDelta.X, ad || !(noticeHeight > 0f) ? adHeight : noticeHeight);
         if (card) card!.SetActive(overlay is not null);
         if (overlay is null) return;
-        bool ad = IsAd(overlay);
         if (sponsorBadge) sponsorBadge!.SetActive(ad);
         if (titleText) titleText!.text = ad ? Translation.Get(adTitleKey) : overlay.title;
         if (bodyText)

@@ -134,15 +134,21 @@ public class UIScreenshotTests(WindowFixture window)
     /// <summary>A canvas at one canvas unit per pixel.</summary>
     static Transform PixelCanvas() => new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
 
+    // A disc of radius 56 in 128 texels, spread 8: 100 px on screen, so the edge is 43.75 px from the centre.
+    static EffectImage Disc(float outlineWidth)
+    {
+        var image = Add<EffectImage>(PixelCanvas(), Vector2.Zero, new Vector2(100, 100));
+        image.sprite = DistanceFieldRasterizer.CreateSprite(SdfShape.Circle(new Vector2(64, 64), 56f), 128, 128);
+        image.color = new Color(0.1f, 0.3f, 0.9f, 1f);
+        image.outlineWidth = outlineWidth;
+        return image;
+    }
+
     [Fact]
     public void DistanceFieldInputs_DrawOutlineAndDropShadow()
     {
         using var host = new EngineHost();
-        var image = Add<EffectImage>(PixelCanvas(), Vector2.Zero, new Vector2(100, 100));
-        // A disc of radius 56 in 128 texels, spread 8: 100 px on screen, so the edge is 43.75 px from the centre.
-        image.sprite = DistanceFieldRasterizer.CreateSprite(SdfShape.Circle(new Vector2(64, 64), 56f), 128, 128);
-        image.color = new Color(0.1f, 0.3f, 0.9f, 1f);
-        image.outlineWidth = 0.5f;                    // 4 texels: 3.1 px
+        var image = Disc(outlineWidth: 0.5f);         // 4 texels: 3.1 px
         image.shadowShift = new Vector2(0.1f, -0.1f); // 10 px right and down
         image.shadowAlpha = 1f;
         var px = Shoot(host, "ui-effects.png");
@@ -163,10 +169,7 @@ public class UIScreenshotTests(WindowFixture window)
     public void AnOutlineWiderThanTheFieldReaches_StopsAtItsReach_TheQuadsCornersStayClear()
     {
         using var host = new EngineHost();
-        var image = Add<EffectImage>(PixelCanvas(), Vector2.Zero, new Vector2(100, 100));
-        image.sprite = DistanceFieldRasterizer.CreateSprite(SdfShape.Circle(new Vector2(64, 64), 56f), 128, 128);
-        image.color = new Color(0.1f, 0.3f, 0.9f, 1f);
-        image.outlineWidth = 2f;   // 16 texels, twice the field's spread of 8
+        var image = Disc(outlineWidth: 2f);   // 16 texels, twice the field's spread of 8
         var px = Shoot(host);
 
         float cx = W / 2f, cy = H / 2f;

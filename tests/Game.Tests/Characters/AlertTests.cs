@@ -128,6 +128,28 @@ public class AlertTests
         Assert.False(marker.visible);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void EndOfTheLevel_TheMarkersMakeWayForTheEndPanels_AndComeBackForTheNext(bool playerDown, bool cleared)
+    {
+        using var s = new Screenful();
+        var marker = s.Marker(new Vector3(30, 0, 10));
+        var canvas = s.alerts.GetComponent<Canvas>()!;
+        s.w.Step(2);
+        Assert.True(marker.visible && canvas.enabled);
+
+        s.w.health!.isDead = playerDown;
+        s.w.gm!.levelClear = cleared;
+        s.w.Step(1);
+        Assert.False(canvas.enabled);
+
+        s.w.health.isDead = false;
+        s.w.gm.levelClear = false;
+        s.w.Step(1);
+        Assert.True(canvas.enabled);
+    }
+
     [Fact]
     public void BehindTheCamera_TheMarkerIsPlacedFromTheMirroredViewportPosition()
     {

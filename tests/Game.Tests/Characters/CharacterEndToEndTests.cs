@@ -48,6 +48,7 @@ public sealed class CharacterEndToEndTests : IDisposable
     [Fact]
     public void Level1_PlayedWithSpaceAtEachStop_IsWon_EnemiesSpawnedWalkedAndFired_EveryKillCounted()
     {
+        GameManager.developerKeys = true; // "--dev": Space drops each stop's enemies
         GameBoot.Start(skipSplash: true, level: 0);
         Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 120, DT));
         var gm = GameManager.instance!;
@@ -116,6 +117,7 @@ public sealed class CharacterEndToEndTests : IDisposable
     public void EveryLevelOfTheDatabase_AndEveryBonusLevel_IsWonWithSpace(int index, bool bonus)
     {
         const float dt = 1f / 20f;
+        GameManager.developerKeys = true;
         GameBoot.Start(skipSplash: true, level: bonus ? 0 : index);
         Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true }, 200, dt));
         var gm = GameManager.instance!;

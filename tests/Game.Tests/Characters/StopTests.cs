@@ -126,9 +126,25 @@ public class StopTests
     }
 
     [Fact]
-    public void SpaceKey_DropsEveryLivingEnemyOfTheStop_CountingAKillAShotAndAHitEach()
+    public void SpaceKey_WithoutTheDeveloperKeys_LeavesTheFightAlone()
     {
         using var w = World();
+        var (seg, points, _) = Stop(w, 2, 2, 2, SpawnType.Incremental);
+        seg.SpawnEnemies();
+        w.Step(6);
+
+        w.game.input.TapKey(KeyCode.Space);
+        w.Step(1);
+
+        Assert.All(points, p => Assert.False(p.currentEnemyRagdoll!.dead));
+        Assert.Equal(0, w.gm!.currentLevelStatistics.NumberOfKills);
+    }
+
+    [Fact]
+    public void SpaceKey_WithTheDeveloperKeys_DropsEveryLivingEnemyOfTheStop_CountingAKillAShotAndAHitEach()
+    {
+        using var w = World();
+        GameManager.developerKeys = true;
         var (seg, points, _) = Stop(w, 3, 3, 3, SpawnType.Incremental);
         var hostage = points[2];
         hostage.spawnPointType = SpawnPointType.Hostage;

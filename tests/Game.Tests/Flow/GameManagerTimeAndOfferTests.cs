@@ -103,6 +103,7 @@ public sealed class GameManagerTimeAndOfferTests : IDisposable
     public void DeveloperKeys_PauseResumeAndSlowMotion()
     {
         var gm = f.MakeGameManager();
+        GameManager.developerKeys = true;
         f.input.TapKey(KeyCode.A);
         f.Step(1);
         Assert.True(gm.paused && GameManager.muted);

@@ -82,6 +82,18 @@ public sealed class GlobalServicesTests : IDisposable
         Assert.Equal("Global", first!.name);
         Assert.Same(QualityManager.instance, first.GetComponent<QualityManager>());
         Assert.Equal(0, PlayerPrefs.GetInt("sessions", -1)); // the first session of this data directory
+        // The analytics start with it: the watched-ad counter, and a log line saying where the records go.
+        Assert.NotNull(first.GetComponent<FirebaseCustomAdsEvents>());
+        Assert.Contains("Analytics: recording to " + QXCore.AnalyticsService.FilePath, f.log.Messages(LogLevel.Information));
+    }
+
+    [Fact]
+    public void WithRecordingSwitchedOff_TheStartUpLineSaysSo()
+    {
+        QXCore.Umbrella.Analytics.recording = false;
+        DunmoreGlobal.Create();
+        Assert.Contains(f.log.Messages(LogLevel.Information), m => m.StartsWith("Analytics: recording is off", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.log.Messages(LogLevel.Information), m => m.StartsWith("Analytics: recording to", StringComparison.Ordinal));
     }
 
     [Fact]

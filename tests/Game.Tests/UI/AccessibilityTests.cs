@@ -167,6 +167,44 @@ public sealed class AccessibilityTests : IDisposable
         Assert.Matches("^(< )?ENEMY FIRING( >)?$", captions.lines[line].text);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void Captions_InTheShippedScene_SitLowAndClearOfTheBottomControlsAndTheTips(int width, int height)
+    {
+        try
+        {
+            Screen.SetSize(width, height);
+            LocalisationTable.LoadAllInto(QXCore.Umbrella.Localisation);
+            AccessibilitySettings.captions = true;
+            GameBoot.Start(skipSplash: true, level: 0);
+            Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true, movingInSegment: false } gm && gm.currentActionSegment is not null, 3000, DT));
+            var captions = Captions.instance!;
+            // Every row showing, and every control that can share the bottom of the view.
+            captions.Show(LocalisationKeys.caption_reload, null);
+            captions.Show(LocalisationKeys.caption_enemy_fire, null);
+            captions.Show(LocalisationKeys.caption_hit, null);
+            var screen = UIScreenManager.Get<GameScreen>()!.transform;
+            var controls = new[] { "Bottom/Health", "Bottom/Armour", "Bottom/Ammo", "Bottom/Reload" }
+                .Select(path => screen.Find(path)!.gameObject).Append(ControlTips.instance!.aimTip!).ToList();
+            foreach (var control in controls) control.SetActive(true);
+            f.Step(30, DT);   // the tip's pop-in done
+
+            foreach (var line in captions.lines)
+            {
+                var row = UIFixtureRect((RectTransform)line.transform.parent!);
+                Assert.True(row.yMin >= 0f && row.xMin >= 0f && row.xMax <= width, $"{line.text} at {row}, off the {width}x{height} screen");
+                Assert.True(row.yMax <= 0.4f * height, $"{line.text} at {row}, up in the view");
+                foreach (var control in controls)
+                {
+                    var other = UIFixtureRect(RectTransform.Of(control));
+                    Assert.False(row.Overlaps(other), $"{line.text} at {row} covers {control.name} at {other}");
+                }
+            }
+        }
+        finally { Screen.SetSize(540, 960); }
+    }
+
     /// <summary>The shipped accessibility panel on a canvas of the game's reference size, with an event system, at 100 %.</summary>
     AccessibilityPanel ShippedPanel()
     {
@@ -268,8 +306,37 @@ public sealed class AccessibilityTests : IDisposable
     }
 
     [Fact]
+    public void Captions_MakeWayForThePauseScreen_AndNewOnesShowAgainAfterIt()
+    {
+        LocalisationTable.LoadAllInto(QXCore.Umbrella.Localisation);
+        AccessibilitySettings.captions = true;
+        GameBoot.Start(skipSplash: true, level: 0);
+        Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true, movingInSegment: false } gm && gm.currentActionSegment is not null, 3000, DT));
+        var gm = GameManager.instance!;
+        var captions = Captions.instance!;
+        captions.Show(LocalisationKeys.caption_hit, null);
+        f.Step(1, DT);
+        Assert.True(captions.lines[0].transform.parent!.gameObject.activeSelf);
+
+        f.input.TapKey(KeyCode.Escape);
+        f.Step(2, DT);
+        Assert.True(gm.paused && UIScreenManager.IsOnScreen<PauseScreen>());
+        Assert.Equal(new string?[] { null, null, null }, captions.showing);
+        Assert.False(captions.lines[0].transform.parent!.gameObject.activeSelf);
+
+        f.input.TapKey(KeyCode.Escape);
+        f.Step(1, DT);
+        Assert.False(gm.paused);
+        captions.Show(LocalisationKeys.caption_reload, null);
+        f.Step(1, DT);
+        Assert.Equal("RELOADING", captions.lines[0].text);
+        Assert.True(captions.lines[0].transform.parent!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void EscapeWhileThePlayerWalks_StillOpensThePauseScreen()
     {
+        GameManager.developerKeys = true;
         GameBoot.Start(skipSplash: true, level: 0);
         var gm = GameManager.instance!;
         Assert.True(f.StepUntil(() => gm is { gameStarted: true, movingInSegment: false }, 3000, DT));

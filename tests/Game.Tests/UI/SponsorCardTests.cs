@@ -4,6 +4,7 @@ using ZentryStrike.Game.Tests.Fixtures;
 using ZentryStrike.Game.Tests.UI.Fixtures;
 using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Content;
+using ZentryStrike.Platform.UI;
 using VideoResult = QXCore.AdsManager.VideoResult;
 
 namespace ZentryStrike.Game.Tests.UI;
@@ -30,6 +31,16 @@ public sealed class SponsorCardTests : IDisposable
 
     void Seconds(float s) => f.Step((int)MathF.Round(s * 30f), 1f / 30f);
 
+    static Rect Bounds(Component c)
+    {
+        var corners = new Vector3[4];
+        RectTransform.Of(c.gameObject).GetWorldCorners(corners);
+        return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    /// <summary>Screen pixels between the bottom of the text and the top of the close button.</summary>
+    float GapUnderTheText() => Bounds(card.bodyText!).yMin - Bounds(card.closeButton!).yMax;
+
     [Fact]
     public void RewardedVideo_ShowsTheCardWithItsCountdown_WaitedOutItFinishes()
     {
@@ -40,6 +51,9 @@ public sealed class SponsorCardTests : IDisposable
         Assert.True(GameScreenRig.Shown(card.sponsorBadge));
         Assert.Equal("A WORD FROM OUR SPONSOR", card.titleText!.text);
         Assert.Equal("3", card.countdownText!.text);
+        // The countdown sits between the text and the close button, clear of both.
+        var ring = Bounds(card.countdownRoot!.transform);
+        Assert.True(ring.yMax <= Bounds(card.bodyText!).yMin && ring.yMin >= Bounds(card.closeButton!).yMax, $"countdown at {ring}");
         Seconds(1.2f);
         Assert.Equal("2", card.countdownText.text);
         Seconds(2.5f);
@@ -69,6 +83,9 @@ public sealed class SponsorCardTests : IDisposable
         Assert.False(GameScreenRig.Shown(card.countdownRoot));
         Assert.Equal("No video is available right now.", card.bodyText!.text);
         Assert.Equal("OK", card.closeLabel!.text);
+        // No empty band where an ad has its countdown: the button comes up under the text, inside the card.
+        Assert.InRange(GapUnderTheText(), 0f, 30f);
+        Assert.True(Bounds(card.closeButton!).yMin > Bounds(card.panel!).yMin, "the button inside the card");
         GameScreenRig.Press(card.closeButton);
         f.Step(1);
         Assert.Null(Umbrella.Overlay);

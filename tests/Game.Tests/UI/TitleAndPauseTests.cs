@@ -72,6 +72,19 @@ public sealed class TitleAndPauseTests : IDisposable
     }
 
     [Fact]
+    public void AStartStraightIntoALevel_NeverShowsTheTitleSet_SoOnlyTheGameCameraDraws()
+    {
+        using var f = new ZentryStrike.Game.Tests.Fixtures.GameFixture();
+        UIScreenManager.ResetStatics();
+        GameBoot.Start(skipSplash: true, level: 0);
+        var gm = GameManager.instance!;
+        Assert.True(f.StepUntil(() => gm.gameStarted, 300, MenuRig.DT));
+        Assert.True(CameraController.instance!.cam!.isActiveAndEnabled);
+        // The title camera clears the screen after the game's: up, it would hide the whole level.
+        Assert.DoesNotContain(ZentryStrike.Platform.Rendering.Camera.allCameras, c => c.isActiveAndEnabled && c.gameObject.name == "TitleCamera");
+    }
+
+    [Fact]
     public void TheAutomaticPlayer_StartsFromTheTitle_ByPressingPlay()
     {
         rig = new MenuRig(() => GameData.SetLevelStars(0, 1));

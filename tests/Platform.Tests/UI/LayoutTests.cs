@@ -91,4 +91,25 @@ public class LayoutTests
         Assert.Equal(4 * 100 + 3 * 36, column.rect.height);
         Assert.Equal(1920f - 3 * 136f - 100f, UIFixture.WorldRect(column.GetChild(3) as RectTransform ?? throw new InvalidOperationException()).yMin);
     }
+
+    [Fact]
+    public void LandscapePlacement_MovesTheStripWhileTheWindowIsWide_AndPutsTheAuthoredOneBackWhenTall()
+    {
+        using var f = new UIFixture(540, 960);
+        var canvas = f.Canvas(match: 0.5f);
+        var strip = UIFixture.Rect(canvas, "Strip", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
+            new Vector2(0, 200), new Vector2(400, 100), typeof(LandscapePlacement));
+        var wide = strip.GetComponent<LandscapePlacement>()!;
+        (wide.anchorMin, wide.anchorMax, wide.pivot, wide.anchoredPosition) = (new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 10));
+        f.ui.Refresh();
+        Assert.Equal(Rect.MinMaxRect(170, 100, 370, 150), UIFixture.WorldRect(strip));   // half a pixel per unit
+
+        Screen.SetSize(960, 540);
+        f.ui.Refresh();
+        Assert.Equal(Rect.MinMaxRect(750, 5, 950, 55), UIFixture.WorldRect(strip));
+
+        Screen.SetSize(540, 960);
+        f.ui.Refresh();
+        Assert.Equal(Rect.MinMaxRect(170, 100, 370, 150), UIFixture.WorldRect(strip));
+    }
 }
