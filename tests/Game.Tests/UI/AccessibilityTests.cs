@@ -293,10 +293,12 @@ public sealed class AccessibilityTests : IDisposable
         pause.accessibilityButton!.onClick.Invoke();
         Assert.True(pause.accessibilityCover!.activeInHierarchy);
         Assert.NotNull(pause.accessibilityCover.GetComponentInChildren<AccessibilityPanel>());
+        Assert.False(pause.settingsCard!.activeInHierarchy, "the settings card showed around the accessibility card");
 
         f.input.TapKey(KeyCode.Escape);
         f.Step(1, DT);
         Assert.False(pause.accessibilityCover.activeInHierarchy);
+        Assert.True(pause.settingsCard.activeInHierarchy);
         Assert.True(UIScreenManager.IsOnScreen<PauseScreen>());
         f.input.TapKey(KeyCode.Escape);
         f.Step(1, DT);
