@@ -90,8 +90,7 @@ public static class FrameAllocationBench
     static void Play()
     {
         using var host = new EngineHost();
-        host.System<RenderSystem>().buildDrawList = false;
-        host.System<AudioSystem>().unheard = true;
+        FrameHarness.AsHeadless(host);
         SoundBank.useCacheDirectory = true;
         AudioManager.PrepareSounds();
         GameBoot.Start(skipSplash: true, level: 0);

@@ -7,6 +7,14 @@ public static class FrameHarness
 
     public static void Register(string name, Action run) => suites[name] = run;
 
+    /// <summary>As the headless program sets its host: no scene or interface draw list, sound mixed for nobody.</summary>
+    public static void AsHeadless(EngineHost host)
+    {
+        host.System<ZentryStrike.Platform.Rendering.RenderSystem>().buildDrawList = false;
+        host.System<ZentryStrike.Platform.UI.UISystem>().buildDrawList = false;
+        host.System<ZentryStrike.Platform.Audio.AudioSystem>().unheard = true;
+    }
+
     public static int Run(string[] names)
     {
         CoreBench.RegisterAll();

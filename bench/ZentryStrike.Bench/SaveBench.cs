@@ -65,15 +65,19 @@ public static class SaveBench
             }
 
             var mainThread = new List<double>();
+            var mainCpu = new List<double>();
             var landed = new List<double>();
             long mostBytes = 0, allBytes = 0;
             for (int i = 0; i < rounds; i++)
             {
+                // The clock is read outside the byte count: its first read sets up its native call.
+                double c0 = ThreadClock.Milliseconds();
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 GameData.Save(false);
                 long t1 = Stopwatch.GetTimestamp();
                 long made = GC.GetAllocatedBytesForCurrentThread() - b0;
+                mainCpu.Add((ThreadClock.Milliseconds() - c0) * 1000.0);
                 mostBytes = Math.Max(mostBytes, made);
                 allBytes += made;
                 Persist.WaitForPendingWrites(-1);
@@ -102,6 +106,7 @@ public static class SaveBench
             double main = Median(mainThread), write = Median(worker), all = Median(landed), read = Median(load);
             Console.WriteLine($"full record: {bytes.Length} bytes ({GameData.MAX_LEVELS_V2} levels, 40 weapons, 25 queued), median of {rounds}");
             Console.WriteLine($"  Save(false) on the main thread: {main:F1} us = {main / FRAME_US:P2} of a 60 Hz frame (goal < 100 us); allocated {allBytes / rounds} B a save on average, {mostBytes} B at most (goal 0)");
+            Console.WriteLine($"  the same, the main thread's CPU time only (what other processes take of the core left out): {Median(mainCpu):F1} us");
             Console.WriteLine($"  background write (encipher, temporary copy flushed to disk, replace): {write:F1} us = {write / main:F1}x the main-thread cost");
             Console.WriteLine($"  Save(false) until the copy has landed: {all:F1} us");
             Console.WriteLine($"  Load() of the main copy: {read:F1} us = {read / FRAME_US:P2} of a frame");

@@ -77,8 +77,7 @@ public static class ThemeLoadBench
             try
             {
                 using var host = new EngineHost();
-                host.System<RenderSystem>().buildDrawList = false;
-                host.System<AudioSystem>().unheard = true;
+                FrameHarness.AsHeadless(host);
                 if (prepared) AudioManager.PrepareSounds();
                 int start = boot == 0 || firsts is null ? 0 : firsts[1].index;
                 GameBoot.Start(true, start);

@@ -61,7 +61,7 @@ public sealed class Options
           --check-content         check every file under content/ (or ZENTRY_STRIKE_CONTENT), report each problem, exit 1 on any
           --export-sound NAME PATH  write one content sound (e.g. Music/Office/STEM_01) to a WAV file and quit
           --scene NAME            open a named scene instead of the game (demo)
-          --bench NAME            run a benchmark in the window and print its figures (draw, scene)
+          --bench NAME            run a benchmark in the window and print its figures (draw, scene, pacing)
           --render-scale S        draw the 3D scene at S (above 0, at most 1) of the window's size; the UI stays sharp
           --ads MODE              how the stand-in ad network answers: normal, offline, fail or never
           --verbose               show information lines on the console too (they always go to the log file)

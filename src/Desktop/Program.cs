@@ -46,8 +46,8 @@ public static class Program
             options = Options.Parse(args);
             if (options.scene is { } s && !sceneNames.Contains(s))
                 throw new ArgumentException($"Unknown scene \"{s}\"; known: {string.Join(", ", sceneNames)}.");
-            if (options.bench is { } b && b != DrawBenchmark.Name && b != SceneBenchmark.Name)
-                throw new ArgumentException($"Unknown benchmark \"{b}\"; known: {DrawBenchmark.Name}, {SceneBenchmark.Name}.");
+            if (options.bench is { } b && b != DrawBenchmark.Name && b != SceneBenchmark.Name && b != PacingBenchmark.Name)
+                throw new ArgumentException($"Unknown benchmark \"{b}\"; known: {DrawBenchmark.Name}, {SceneBenchmark.Name}, {PacingBenchmark.Name}.");
         }
         catch (ArgumentException e)
         {
@@ -300,6 +300,7 @@ public static class Program
         using var host = new EngineHost();
         // Nothing is shown or heard, so no draw list is built and sound is mixed only for a recording.
         host.System<RenderSystem>().buildDrawList = false;
+        host.System<ZentryStrike.Platform.UI.UISystem>().buildDrawList = false;
         host.System<AudioSystem>().unheard = true;
         using var events = StartRecording(host, o);
         StartScene(o);
@@ -345,6 +346,7 @@ public static class Program
         passes.Add(ui.Draw);
 
         var frameTimes = new FrameTimeOverlay();
+        var pacing = o.bench == PacingBenchmark.Name ? new PacingBenchmark() : null;
         var tally = new RunTally();
         var screenshotKey = new ScreenshotKey(window.launchDirectory);
         int frame = 0;
@@ -374,6 +376,7 @@ public static class Program
                         || (o.quitOnPlay && Playing);
             if (last && o.screenshot is not null) shotSaved = lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();
+            pacing?.AfterSwap(Playing);
             frame++;
             if (last) break;
         }
@@ -387,6 +390,7 @@ public static class Program
             Raylib.EndDrawing();
         }
         host.NotifyQuit();
+        pacing?.Report(Application.targetFrameRate);
         EndRun();
         // A recorded, replayed or automatic run tells how it went, as the headless one does.
         if (recorder is not null || replayer is not null || autoplay is not null)

@@ -13,8 +13,8 @@ namespace ZentryStrike.Game.UI;
 /// on one of <see cref="lines"/> for <see cref="showSeconds"/> of real time, the newest at the first line. A
 /// caption already showing is renewed rather than repeated; a sound in the world gets "&lt;" or "&gt;" when it
 /// comes from the left or the right of the view (or from behind on that side). They clear when the level ends
-/// (cleared, or the player down), for the end panels. Each line is a text whose parent is its row (a backing
-/// pill), shown and hidden with it. Lives on its own canvas in the main scene.
+/// (cleared, or the player down), for the end panels, and when the game pauses. Each line is a text whose parent
+/// is its row (a backing pill), shown and hidden with it. Lives on its own canvas in the main scene.
 /// </summary>
 public sealed class Captions : Behaviour
 {
@@ -84,8 +84,10 @@ public sealed class Captions : Behaviour
     protected override void Update()
     {
         float now = Time.unscaledTime;
-        // The end of a level brings its panels up in the middle of the screen: the captions make way.
-        bool over = GameManager.instance is { } gm && gm && (gm.levelClear || (PlayerHealth.instance is { } h && h && h.isDead));
+        // The end of a level brings its panels up in the middle of the screen, a pause its settings: the captions
+        // make way (nothing sounds while paused, so a caption from before would only sit over the settings).
+        bool over = GameManager.instance is { } gm && gm
+            && (gm.levelClear || gm.paused || (PlayerHealth.instance is { } h && h && h.isDead));
         for (int i = 0; i < lines.Length; i++)
         {
             if (keys[i] is null || (now < until[i] && !over)) continue;

@@ -221,6 +221,8 @@ public sealed partial class GameScreen : UIScreen
         TurnAdButtonsOff();
         SetUpgradeButtonState(false);
         levelWon = false;
+        // Back for the next level even when its panels were left early (home from a panel).
+        if (pauseButton) pauseButton!.gameObject.SetActive(true);
         if (healthBG) healthBG!.SetActive(GameManager.instance is not { } gm || gm.HealthSystemEnabled);
         UpdateShots();
         UpdateHealth();
@@ -339,9 +341,14 @@ public sealed partial class GameScreen : UIScreen
         if (shotsRect.localScale.X != scale) shotsRect.localScale = new Vector3(scale, scale, 1f);
     }
 
-    /// <summary>Sets whether the pause button takes taps (the end panels switch it off while they run).</summary>
+    /// <summary>
+    /// Sets whether the pause button takes taps. The end panels switch it off while they run, and it goes out of
+    /// sight with them: left up over a panel it looked like a button that should work.
+    /// </summary>
     public void SetPauseInteractable(bool on)
     {
-        if (pauseButton) pauseButton!.interactable = on;
+        if (!pauseButton) return;
+        pauseButton!.interactable = on;
+        pauseButton.gameObject.SetActive(on);
     }
 }

@@ -24,10 +24,22 @@ public sealed class LevelSelectScreen : UIScreen
     public Text? levelCompleteText, starCount;
     /// <summary>Shown instead of the list while no level is completed.</summary>
     public GameObject? emptyText;
+    /// <summary>The equipped weapon's card: it looks like a button, so it opens the weapon list.</summary>
+    public Button? equippedButton;
 
     [NonSerialized] public List<LevelSelectButton> levelSelectButtons = new();
 
-    protected override void Awake() => backButton?.onClick.AddListener(Back);
+    protected override void Awake()
+    {
+        backButton?.onClick.AddListener(Back);
+        equippedButton?.onClick.AddListener(OpenWeaponSelect);
+    }
+
+    /// <summary>The weapon list, over the title's set (its back button comes back here).</summary>
+    public void OpenWeaponSelect()
+    {
+        if (TitleScreen.instance is { } title && title) title.OpenWeaponSelect();
+    }
 
     protected override void OnEnable()
     {
@@ -58,7 +70,7 @@ public sealed class LevelSelectScreen : UIScreen
         if (emptyText) emptyText!.SetActive(completed == 0);
         int levels = LevelCount();
         UpdateStarCounts();
-        if (levelCompleteText) levelCompleteText!.text = string.Format("{0}-{1}", completed, levels);
+        if (levelCompleteText) levelCompleteText!.text = Translation.Format(LocalisationKeys.menu_count, completed, levels);
         ShowEquippedWeapon();
     }
 
@@ -74,7 +86,7 @@ public sealed class LevelSelectScreen : UIScreen
 
     public void UpdateStarCounts()
     {
-        if (starCount) starCount!.text = string.Format("{0}-{1}", GameData.IsLoaded() ? GameData.GetNumberOfStars() : 0, 3 * LevelCount());
+        if (starCount) starCount!.text = Translation.Format(LocalisationKeys.menu_count, GameData.IsLoaded() ? GameData.GetNumberOfStars() : 0, 3 * LevelCount());
     }
 
     // The weapon the replayed level will be played with, turning in its preview.

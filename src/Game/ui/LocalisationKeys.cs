@@ -75,4 +75,9 @@ public static class LocalisationKeys
     public const string stats_percent = "stats.percent";
     public const string stats_seconds = "stats.seconds";
     public const string stats_summary = "stats.summary";
+    public const string stats_won = "stats.won";
+    public const string stats_won_one = "stats.won.one";
+    public const string stats_stars = "stats.stars";
+    public const string stats_stars_one = "stats.stars.one";
+    public const string menu_count = "menu.count";
 }

@@ -36,6 +36,8 @@ public sealed class PauseScreen : UIScreen
     public LevelSelectScreen? levelSelect;
     /// <summary>The accessibility card over the settings, and the buttons that open and close it.</summary>
     public GameObject? accessibilityCover;
+    /// <summary>The settings card, put away while the accessibility card covers it (its edges showed around it).</summary>
+    public GameObject? settingsCard;
     public Button? accessibilityButton, accessibilityDoneButton;
 
     /// <summary>-1 until read from the settings store, then 0 or 1; kept for the process.</summary>
@@ -115,6 +117,7 @@ public sealed class PauseScreen : UIScreen
     public void ShowAccessibility(bool on)
     {
         if (accessibilityCover) accessibilityCover!.SetActive(on);
+        if (settingsCard) settingsCard!.SetActive(!on);
     }
 
     protected override void OnDisable()

@@ -35,7 +35,9 @@ public sealed class StatisticsScreen : UIScreen
         {
             int won = statistics.levels.Count(l => l.won);
             int stars = statistics.levels.Sum(l => l.stars);
-            summaryText!.text = Translation.Format(LocalisationKeys.stats_summary, won, stars);
+            summaryText!.text = Translation.Format(LocalisationKeys.stats_summary,
+                Translation.Format(won == 1 ? LocalisationKeys.stats_won_one : LocalisationKeys.stats_won, won),
+                Translation.Format(stars == 1 ? LocalisationKeys.stats_stars_one : LocalisationKeys.stats_stars, stars));
         }
     }
 

@@ -6,7 +6,8 @@ namespace ZentryStrike.Game.UI;
 /// <summary>
 /// Marks where the publisher's banner ad sits on the interface: its placeholder <see cref="bannerAd"/> spans the
 /// bottom of the screen, as tall as the banner (in screen pixels, whatever the canvas scale), with its pivot on the
-/// banner's top edge. The safe-area fitting keeps the screens above that edge. One per main scene.
+/// banner's top edge. The safe-area fitting keeps the screens above that edge, and <see cref="bannerLook"/> fills
+/// the band below it while banners are on. One per main scene.
 /// </summary>
 public sealed class TarvoCanvasObject : Behaviour
 {
@@ -14,6 +15,8 @@ public sealed class TarvoCanvasObject : Behaviour
 
     /// <summary>Scene: the placeholder that marks the banner's place.</summary>
     public RectTransform? bannerAd;
+    /// <summary>Scene: what fills the banner's place while banners are on (the stand-in draws no ad of its own).</summary>
+    public GameObject? bannerLook;
 
     protected override void Awake()
     {
@@ -39,6 +42,9 @@ public sealed class TarvoCanvasObject : Behaviour
         float height = AdsManager.BannerHeight * unitsPerPixel;
         bannerAd.sizeDelta = new Vector2(0f, height);
         bannerAd.anchoredPosition = new Vector2(0f, height);
+        // Shown exactly while the screens keep the banner's room free, so the band never shows the bare game.
+        bool shown = AdjustCanvasSafeArea.BannerReservePixels() > 1f;
+        if (bannerLook.IsAlive() && bannerLook.activeSelf != shown) bannerLook.SetActive(shown);
     }
 
     /// <summary>The world position of the banner placeholder's pivot, its top edge (screen pixels on an overlay canvas); zero without one.</summary>

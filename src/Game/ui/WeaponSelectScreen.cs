@@ -47,7 +47,7 @@ public sealed class WeaponSelectScreen : UIScreen
         }
         unlockedWeapons = GameData.IsLoaded() ? GameData.GetUnlockedWeapons() : new List<WeaponSaveData>();
         if (weaponsCollectedLabel)
-            weaponsCollectedLabel!.text = string.Format("{0}-{1}", unlockedWeapons.Count, WeaponDatabase.instance?.data.Length ?? 0);
+            weaponsCollectedLabel!.text = Translation.Format(LocalisationKeys.menu_count, unlockedWeapons.Count, WeaponDatabase.instance?.data.Length ?? 0);
         currentIndex = GameData.IsLoaded() ? GameData.GetCurrentWeapon() : 0;
         SetWeaponDisplay(currentIndex);
         ShowEquipped();

@@ -28,11 +28,22 @@ public sealed partial class EventSystem
             chosen.OnSubmit();
             return;
         }
+        // One key can carry several actions (Escape is pause and back): the top-most canvas answering any of them
+        // takes it, so a notice's back button wins over a pause button on the screen under it.
+        Selectable? pressed = null;
+        int pressedOrder = int.MinValue;
         foreach (var action in presses)
         {
             if (!InputActions.GetDown(action) || TopActionButton(action) is not { } control) continue;
+            int order = UISystem.SortingOrderOf(control.gameObject);
+            if (pressed is not null && order <= pressedOrder) continue;
+            pressed = control;
+            pressedOrder = order;
+        }
+        if (pressed is not null)
+        {
             InputActions.Consume(PRESSES);
-            control.OnSubmit();
+            pressed.OnSubmit();
             return;
         }
         foreach (var d in directions)

@@ -149,10 +149,12 @@ public class Image : Graphic, ILayoutElement
         var s = sprite!;
         var r = GetPixelAdjustedRect();
         var b = s.border / PixelsPerUnit();
-        // Borders wider than the rectangle shrink in proportion, as corners would otherwise overlap.
-        float bw = b.X + b.Z, bh = b.Y + b.W;
-        if (bw > r.width && bw > 0f) { float k = r.width / bw; b.X *= k; b.Z *= k; }
-        if (bh > r.height && bh > 0f) { float k = r.height / bh; b.Y *= k; b.W *= k; }
+        // Borders wider than the rectangle shrink, as corners would otherwise overlap: all four by the same
+        // factor, so a corner keeps its shape (a pill thinner than its sprite's ends keeps round ends, not pointed).
+        float bw = b.X + b.Z, bh = b.Y + b.W, k = 1f;
+        if (bw > r.width && bw > 0f) k = MathF.Min(k, r.width / bw);
+        if (bh > r.height && bh > 0f) k = MathF.Min(k, r.height / bh);
+        b *= k;
         var outer = s.outerUV;
         var inner = s.innerUV;
         Span<float> xs = stackalloc float[] { r.xMin, r.xMin + b.X, r.xMax - b.Z, r.xMax };

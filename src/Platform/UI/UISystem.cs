@@ -27,6 +27,12 @@ public sealed class UISystem : EngineSystem
     /// <summary>What the canvases showed at the last draw phase.</summary>
     public UIDrawList drawList { get; } = new();
 
+    /// <summary>
+    /// Whether the draw phase builds <see cref="drawList"/>; off where nothing is shown (headless). Layout still
+    /// runs, so raycasts and the pointer find what a player would.
+    /// </summary>
+    public bool buildDrawList = true;
+
     /// <summary>The event system that dispatches the pointer, if the scene has one enabled.</summary>
     public EventSystem? eventSystem { get; internal set; }
 
@@ -82,7 +88,7 @@ public sealed class UISystem : EngineSystem
     public override void Draw()
     {
         Refresh();
-        builder.Build(SortedRoots(), drawList);
+        if (buildDrawList) builder.Build(SortedRoots(), drawList);
     }
 
     /// <summary>Root canvases in drawing order: rising sorting order, then the order they were enabled.</summary>

@@ -66,6 +66,7 @@ public sealed class RetryPanelTests
         Analytics.GameStart();
         var retry = Die(r);
         r.Step(1);
+        Assert.False(GameScreenRig.Shown(r.screen.pauseButton), "the pause button stood over the retry panel");
         GameScreenRig.Press(retry.reviveButton);
         Assert.Equal("claim_revive_reward", Umbrella.Ads.lastLocation);
         if (!watched)
@@ -82,6 +83,7 @@ public sealed class RetryPanelTests
         if (!watched) return;
         Assert.Equal(r.gm.PlayerMaxHealth, r.health.currentHealth);
         Assert.False(r.screen.intermissionActive);
+        Assert.True(GameScreenRig.Shown(r.screen.pauseButton));
         Assert.Equal(r.gm.PlayerMaxHealth.ToString(), r.screen.healthLeftText!.text);
 
         r.Now = r.Now.AddSeconds(1);

@@ -293,16 +293,46 @@ public sealed class AccessibilityTests : IDisposable
         pause.accessibilityButton!.onClick.Invoke();
         Assert.True(pause.accessibilityCover!.activeInHierarchy);
         Assert.NotNull(pause.accessibilityCover.GetComponentInChildren<AccessibilityPanel>());
+        Assert.False(pause.settingsCard!.activeInHierarchy, "the settings card showed around the accessibility card");
 
         f.input.TapKey(KeyCode.Escape);
         f.Step(1, DT);
         Assert.False(pause.accessibilityCover.activeInHierarchy);
+        Assert.True(pause.settingsCard.activeInHierarchy);
         Assert.True(UIScreenManager.IsOnScreen<PauseScreen>());
         f.input.TapKey(KeyCode.Escape);
         f.Step(1, DT);
         Assert.True(UIScreenManager.IsOnScreen<GameScreen>());
         Assert.False(gm.paused || KeyPauseOverlay.showing);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Captions_MakeWayForThePauseScreen_AndNewOnesShowAgainAfterIt()
+    {
+        LocalisationTable.LoadAllInto(QXCore.Umbrella.Localisation);
+        AccessibilitySettings.captions = true;
+        GameBoot.Start(skipSplash: true, level: 0);
+        Assert.True(f.StepUntil(() => GameManager.instance is { gameStarted: true, movingInSegment: false } gm && gm.currentActionSegment is not null, 3000, DT));
+        var gm = GameManager.instance!;
+        var captions = Captions.instance!;
+        captions.Show(LocalisationKeys.caption_hit, null);
+        f.Step(1, DT);
+        Assert.True(captions.lines[0].transform.parent!.gameObject.activeSelf);
+
+        f.input.TapKey(KeyCode.Escape);
+        f.Step(2, DT);
+        Assert.True(gm.paused && UIScreenManager.IsOnScreen<PauseScreen>());
+        Assert.Equal(new string?[] { null, null, null }, captions.showing);
+        Assert.False(captions.lines[0].transform.parent!.gameObject.activeSelf);
+
+        f.input.TapKey(KeyCode.Escape);
+        f.Step(1, DT);
+        Assert.False(gm.paused);
+        captions.Show(LocalisationKeys.caption_reload, null);
+        f.Step(1, DT);
+        Assert.Equal("RELOADING", captions.lines[0].text);
+        Assert.True(captions.lines[0].transform.parent!.gameObject.activeSelf);
     }
 
     [Fact]

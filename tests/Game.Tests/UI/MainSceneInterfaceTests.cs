@@ -76,4 +76,28 @@ public sealed class MainSceneInterfaceTests : IDisposable
         Assert.True(Fader.instance.fadeIn);
         Assert.True(f.StepUntil(() => Cover == 0f, 30, DT));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void WhileBannersAreOn_TheBannersPlaceIsFilled_SoNoBareGameShowsUnderTheScreens(int width, int height)
+    {
+        try
+        {
+            Screen.SetSize(width, height);
+            GameBoot.Start(skipSplash: true, level: null);
+            f.Step(3, DT);
+            var look = TarvoCanvasObject.instance!.bannerLook!;
+            Assert.True(look.activeInHierarchy);
+            var corners = new Vector3[4];
+            ((ZentryStrike.Platform.UI.RectTransform)look.transform).GetWorldCorners(corners);
+            var band = Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+            ((ZentryStrike.Platform.UI.RectTransform)UIScreenManager.instance!.transform).GetWorldCorners(corners);
+            float screensBottom = corners[0].Y;
+            Assert.True(band.xMin <= 0f && band.xMax >= width && band.yMin <= 0f, $"band at {band}");
+            // Up to where the screens start (a pixel above the banner), and no further than a pixel or two into them.
+            Assert.InRange(band.yMax, screensBottom, screensBottom + 2f);
+        }
+        finally { Screen.SetSize(540, 960); }
+    }
 }

@@ -38,7 +38,13 @@ public sealed class SelectScreensTests : IDisposable
         Assert.True(r.On<LevelSelectScreen>());
         Assert.Empty(r.levels.levelSelectButtons);
         Assert.True(MenuRig.Shown(r.levels.emptyText));
-        Assert.Equal("0-" + LevelDatabase.instance!.data.Length, r.levels.levelCompleteText!.text);
+        Assert.Equal("0 of " + LevelDatabase.instance!.data.Length, r.levels.levelCompleteText!.text);
+
+        // The equipped weapon's card looks like a button: it opens the weapon list, whose back returns here.
+        r.Tap(r.levels.equippedButton);
+        Assert.True(r.On<WeaponSelectScreen>());
+        r.Tap(UIScreenManager.Get<WeaponSelectScreen>()!.backButton);
+        Assert.True(r.On<LevelSelectScreen>());
 
         r.Tap(r.levels.backButton);
         Assert.True(r.On<PauseScreen>(), "back to the screen it was opened from");
@@ -59,7 +65,7 @@ public sealed class SelectScreensTests : IDisposable
         Assert.Equal(new[] { "1", "2", "3" }, entries.Select(e => e.levelNumberText!.text));
         Assert.Equal(new[] { 3, 1, 2 }, entries.Select(e => e.stars.Count(s => s.color == e.earnedColor)));
         Assert.False(MenuRig.Shown(r.levels.emptyText));
-        Assert.Equal("6-" + 3 * LevelDatabase.instance!.data.Length, r.levels.starCount!.text);
+        Assert.Equal("6 of " + 3 * LevelDatabase.instance!.data.Length, r.levels.starCount!.text);
         // Opened at its end: the content moved up by all but one of the unlocked levels' rows.
         Assert.Equal(LevelSelectScreen.ENTRY_HEIGHT * 3, r.levels.levelSelectContentParent!.sizeDelta.Y);
         Assert.True(GunPreviewSystem.instance!.gameObject.activeSelf, "the equipped weapon turns in its preview");
@@ -90,7 +96,7 @@ public sealed class SelectScreensTests : IDisposable
         var screen = r.weapons;
         Assert.True(r.On<WeaponSelectScreen>());
         Assert.Equal(3, screen.currentIndex);
-        Assert.Equal($"{screen.unlockedWeapons.Count}-{db.data.Length}", screen.weaponsCollectedLabel!.text);
+        Assert.Equal($"{screen.unlockedWeapons.Count} of {db.data.Length}", screen.weaponsCollectedLabel!.text);
         Assert.True(MenuRig.Shown(screen.selectedText));
         Assert.False(MenuRig.Shown(screen.selectButton));
         Assert.Equal(db.data[3].displayName.ToUpperInvariant(), screen.weaponNameLabel!.text);

@@ -91,4 +91,17 @@ public sealed class StatisticsTests : IDisposable
         Assert.Contains("60 s", labels);
         Assert.Equal("40 LEVELS WON  ·  79 STARS", r.statistics.summaryText!.text);
     }
+    // One of a kind reads in the singular: "1 LEVELS WON" was the fault.
+    [Theory]
+    [InlineData(new[] { 1 }, "1 LEVEL WON  ·  1 STAR")]
+    [InlineData(new[] { 3 }, "1 LEVEL WON  ·  3 STARS")]
+    [InlineData(new[] { 0, 1 }, "1 LEVEL WON  ·  1 STAR")]
+    [InlineData(new[] { 2, 3 }, "2 LEVELS WON  ·  5 STARS")]
+    public void TheSummary_CountsLevelsAndStars_InTheSingularForOne(int[] starsPerLevel, string expected)
+    {
+        rig = new MenuRig(() => ZentryStrike.Game.Save.GameData.SetLevelStars(0, 3)).Opened();
+        File.WriteAllLines(AnalyticsService.FilePath, starsPerLevel.Select((s, i) => GameOver(i, s, 50, 20, won: s > 0)));
+        rig.Tap(rig.title.statsButton);
+        Assert.Equal(expected, rig.statistics.summaryText!.text);
+    }
 }

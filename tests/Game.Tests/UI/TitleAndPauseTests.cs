@@ -7,6 +7,7 @@ using ZentryStrike.Game.Tests.UI.Fixtures;
 using ZentryStrike.Game.UI;
 using ZentryStrike.Platform.Input;
 using ZentryStrike.Platform.Storage;
+using ZentryStrike.Platform.UI;
 
 namespace ZentryStrike.Game.Tests.UI;
 
@@ -94,6 +95,20 @@ public sealed class TitleAndPauseTests : IDisposable
         Assert.Equal(1, gm.levelIndex);
         Assert.True(r.On<GameScreen>());
         Assert.Equal(1, player.panelTaps);
+    }
+
+    // Alone, "WEAPONS" fitted smaller than "LEVELS" and "STATS" on buttons of one size.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void TheTitlesMenuLabels_ShareOneSize_TheOneTheLongestFitsAt(int width, int height)
+    {
+        rig = new MenuRig(() => ZentryStrike.Game.Save.GameData.SetLevelStars(0, 3), width, height).Opened();
+        r.f.Step(2, MenuRig.DT);
+        var labels = new[] { r.title.levelsButton, r.title.weaponButton, r.title.statsButton }
+            .Select(b => b!.GetComponentInChildren<Text>()!).ToArray();
+        var sizes = labels.Select(t => t.fontSizeUsed).ToArray();
+        Assert.All(sizes, s => Assert.Equal(sizes[0], s));
     }
 
     [Fact]

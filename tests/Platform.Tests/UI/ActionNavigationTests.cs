@@ -70,6 +70,20 @@ public sealed class ActionNavigationTests : IDisposable
         Assert.True(low);
     }
 
+    // Escape is pause and back at once: a notice's back button over a screen's pause button must win it.
+    [Theory]
+    [InlineData(InputAction.Back, InputAction.Pause)]
+    [InlineData(InputAction.Pause, InputAction.Back)]
+    [InlineData(InputAction.Back, InputAction.Pause | InputAction.Back)]
+    public void OneKeyOfSeveralActions_GoesToTheTopCanvasAnsweringAnyOfThem(InputAction topActions, InputAction lowActions)
+    {
+        var (_, lowClicks) = Counted(canvas, "Low", new Vector2(0, 0), lowActions);
+        var top = f.Canvas(sortingOrder: 10, name: "Notice");
+        var (_, topClicks) = Counted(top, "Ok", new Vector2(0, 300), topActions);
+        Press(d => d.TapKey(KeyCode.Escape));
+        Assert.Equal((0, 1), (lowClicks(), topClicks()));
+    }
+
     [Fact]
     public void Directions_MoveTheSelection_ConfirmPressesIt_PointerClearsIt()
     {

@@ -64,6 +64,27 @@ public class ControlTests
         Assert.Equal(1, heard);
     }
 
+    // Headless runs build no draw list; the pointer must still find the button where layout put it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ButtonClick_LandsWithOrWithoutADrawList(bool build)
+    {
+        using var f = new UIFixture();
+        f.ui.buildDrawList = build;
+        f.AddEventSystem();
+        var canvas = f.Canvas();
+        var button = UIFixture.Button(canvas, "B", new Vector2(300, -400), new Vector2(200, 100));
+        int heard = 0;
+        button.onClick.AddListener(() => heard++);
+
+        f.Click(Centre + new Vector2(300, -400));
+        f.Click(Centre);
+
+        Assert.Equal(1, heard);
+        Assert.Equal(build, f.ui.drawList.Find(button.GetComponent<Image>()!) is not null);
+    }
+
     public sealed class ClickCounter : Behaviour
     {
         public int count;

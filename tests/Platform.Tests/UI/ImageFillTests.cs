@@ -136,10 +136,14 @@ public class ImageFillTests
         Assert.Equal(new[] { 340f, 348f, 540f }, xs);
     }
 
-    [Fact]
-    public void Sliced_BordersWiderThanTheRect_ShrinkInProportion()
+    // 8-unit borders on a rectangle centred at (540, 960): the one too short for two borders sets the shrink, and
+    // both axes take it, so the corners stay square and a pill's ends stay round.
+    [Theory]
+    [InlineData(10f, 40f, new[] { 535f, 540f, 545f }, new[] { 940f, 945f, 975f, 980f })]
+    [InlineData(400f, 8f, new[] { 340f, 344f, 736f, 740f }, new[] { 956f, 960f, 964f })]
+    public void Sliced_BordersWiderThanTheRect_ShrinkAlike_KeepingTheCornersShape(float w, float h, float[] xs, float[] ys)
     {
-        var (f, image) = Build(new Vector2(10, 40));
+        var (f, image) = Build(new Vector2(w, h));
         using var _ = f;
         image.sprite = FlatSprite(32, 8f);
         image.type = Image.Type.Sliced;
@@ -147,8 +151,9 @@ public class ImageFillTests
 
         var list = f.ui.drawList;
         var c = list.Find(image)!.Value;
-        var xs = list.indices.Slice(c.firstIndex, c.indexCount).ToArray().Select(i => list.vertices[i].position.X).Distinct().OrderBy(x => x).ToArray();
-        Assert.Equal(new[] { 535f, 540f, 545f }, xs);
+        var positions = list.indices.Slice(c.firstIndex, c.indexCount).ToArray().Select(i => list.vertices[i].position).ToArray();
+        Assert.Equal(xs, positions.Select(p => p.X).Distinct().OrderBy(x => x).ToArray());
+        Assert.Equal(ys, positions.Select(p => p.Y).Distinct().OrderBy(y => y).ToArray());
     }
 
     [Theory]
