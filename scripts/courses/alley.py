@@ -208,7 +208,7 @@ def alley_04():
           [cf.put(gl.chair(f"YardChair{k}", x, z, rot=r_, color="#2E3D57")) for k, (x, z, r_) in enumerate(((-4.2, 5.0, 90), (4.4, 11.0, -90)))],
           lamp_post("YardLamp", cf, -5.2, 12.5))
     s3a = p.stop(Stop(cf.at(0, 3.0), "Up", 3, 2, [(-2.2, 7.0), (2.4, 7.4), (-2.0, 9.8), (1.6, 9.4)], "#6A5040", low_width=2.0,
-                      decor=[sphere(f"Flower{k}", (x, 0.6, 0), 0.22, NEON[k]) for k, x in enumerate((-0.6, 0.0, 0.6))],
+                      decor=[sphere(f"Flower{k}", (x, 0.6, 0), 0.14, NEON[k]) for k, x in enumerate((-0.6, 0.0, 0.6))],
                       extra={"objectsToActivate": [{"$node": "Barricades/ToUnderpass"}]}), [gc], after=s2)
     p.prop("Barrel3A", "ExplodingBarrel", s3a.f, -2.8, 0, 7.0)
     p.prop("Shootable3A", "Bucket", s3a.f, 2.6, 0, 4.6)

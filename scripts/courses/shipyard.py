@@ -195,7 +195,7 @@ def shipping_04():
            enumerate(((-5.2, 12.0, 0), (-5.2, 12.0, 1), (5.0, 3.0, 0), (5.0, 3.0, 1), (5.4, 12.2, 0)))],
           [gp.put(gl.lamp(f"PackLamp{k}", 0, 4.48, 3.0 + 4.0 * k, "#FFF4D0", (0.4, 0.05, 2.0))) for k in range(3)])
     s3a = p.stop(Stop(gp.at(0, 4.0), "Up", 3, 2, [(-1.6, 6.5), (1.2, 8.0), (0.0, 5.0), (-0.6, 9.0)], COVER,
-                      decor=[box("Carton", (0.3, 0.75, 0), (0.6, 0.5, 0.45), "#C9A66B", collider=False)],
+                      decor=[box("Carton", (-0.6, 0.75, 0), (0.6, 0.5, 0.45), "#C9A66B", collider=False)],
                       extra={"objectsToActivate": [{"$node": "Barricades/ToJetty"}]}), [up_aisle, shed_f.at(1.0, 16.2, -90.0), gp], after=s2)
     p.prop("Barrel3A", "ExplodingBarrel", s3a.f, -1.0, 0, 7.8)
     p.prop("Shootable3A", "Crate", s3a.f, 2.0, 0, 6.4)

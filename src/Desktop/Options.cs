@@ -18,6 +18,8 @@ public sealed class Options
     /// <summary>"--verbose": information lines on the console too, not only in the log file.</summary>
     public bool verbose;
     public int? level;
+    /// <summary>"--bonus N": start the level database's bonus level N (0 the first) instead of a level of the set.</summary>
+    public int? bonus;
     public int? autoplay;
     public int? frames;
     /// <summary>"--quit-on-play": quit on the first frame a level runs (for timing the start-up).</summary>
@@ -48,6 +50,7 @@ public sealed class Options
           --seed N                seed the game's randomness so a run repeats
           --skip-splash           go straight to the main scene
           --level N               start the level at index N (0 is LEVEL 1)
+          --bonus N               start the bonus level at index N (0 is the first) instead
           --clear-stops           count each stop's enemies as killed once the player stands there (to walk a level through)
           --dev                   developer keys: A stops and S starts the game, R restarts the level, Q draws another weapon,
                                   T toggles a tenth-speed clock, Space during a fight drops the stop's enemies
@@ -102,6 +105,7 @@ public sealed class Options
                 case "--dev": o.dev = true; break;
                 case "--verbose": o.verbose = true; break;
                 case "--level": o.level = NextInt(0); break;
+                case "--bonus": o.bonus = NextInt(0); break;
                 case "--autoplay": o.autoplay = NextInt(0); break;
                 case "--frames": o.frames = NextInt(0); break;
                 case "--quit-on-play": o.quitOnPlay = true; break;
@@ -135,7 +139,7 @@ public sealed class Options
         {
             // The replay starts the run as it was recorded; these would make it another run.
             foreach (var (given, name) in new[] { (o.recordInput is not null, "--record-input"), (o.autoplay is not null, "--autoplay"),
-                         (o.seed is not null, "--seed"), (o.level is not null, "--level"), (o.skipSplash, "--skip-splash"),
+                         (o.seed is not null, "--seed"), (o.level is not null, "--level"), (o.bonus is not null, "--bonus"), (o.skipSplash, "--skip-splash"),
                          (o.clearStops, "--clear-stops"), (o.dev, "--dev"), (o.ads is not null, "--ads"), (o.scene is not null, "--scene"), (o.bench is not null, "--bench") })
                 if (given) throw new ArgumentException($"Option {name} cannot be used with --replay: the replay starts the run as it was recorded.");
         }

@@ -247,13 +247,17 @@ public static class Program
         ZentryStrike.Platform.Audio.SoundBank.useCacheDirectory = true;
         ZentryStrike.Game.Audio.AudioManager.PrepareSounds();
         ZentryStrike.Game.Flow.GameManager.developerKeys = o.dev;
-        ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level);
+        ZentryStrike.Game.Flow.GameBoot.Start(o.skipSplash, o.level, o.bonus);
         if (o.renderScale is float scale) ZentryStrike.Game.Render.QualityManager.SetRenderScale(scale);
         if (o.autoplay is int levels) autoplay = Autoplay.Start(levels, o.screenshot);
         if (o.clearStops)
         {
-            StopClearer.Create();
-            if (o.screenshot is not null && !o.headless) stopShots = new StopShots(o.screenshot);
+            var clearer = StopClearer.Create();
+            if (o.screenshot is not null && !o.headless)
+            {
+                stopShots = new StopShots(o.screenshot);
+                clearer.standBefore = StopShots.AFTER_ARRIVAL_SECONDS + 0.3f;
+            }
         }
         return null;
     }
@@ -372,7 +376,7 @@ public static class Program
             screenshotKey.Update();
             if (autoplay?.ScreenshotDue() is { } moment) Screenshots.Save(moment);
             if (stopShots?.ScreenshotDue() is { } stopMoment) Screenshots.Save(stopMoment);
-            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false) || (replayer?.finished ?? false)
+            bool last = (o.frames is int n && frame + 1 >= n) || (autoplay?.finished ?? false) || (replayer?.finished ?? false) || (stopShots?.levelCleared ?? false)
                         || (o.quitOnPlay && Playing);
             if (last && o.screenshot is not null) shotSaved = lastShot = Screenshots.Save(o.screenshot);
             Raylib.EndDrawing();

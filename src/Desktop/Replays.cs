@@ -18,7 +18,7 @@ namespace ZentryStrike.Desktop;
 internal static class Replays
 {
     public const string PROGRAM = "Zentry Strike";
-    const string LEVEL = "level", SKIP_SPLASH = "skip-splash", CLEAR_STOPS = "clear-stops", DEV = "dev", ADS = "ads";
+    const string LEVEL = "level", BONUS = "bonus", SKIP_SPLASH = "skip-splash", CLEAR_STOPS = "clear-stops", DEV = "dev", ADS = "ads";
 
     /// <summary>The exact build: a digest of the game's assemblies' identities.</summary>
     public static string BuildId()
@@ -56,6 +56,7 @@ internal static class Replays
             startUtc = DateTime.UtcNow,
         };
         if (o.level is int level) h.options[LEVEL] = level.ToString(CultureInfo.InvariantCulture);
+        if (o.bonus is int bonus) h.options[BONUS] = bonus.ToString(CultureInfo.InvariantCulture);
         if (o.skipSplash) h.options[SKIP_SPLASH] = "1";
         if (o.clearStops) h.options[CLEAR_STOPS] = "1";
         if (o.dev) h.options[DEV] = "1";
@@ -103,17 +104,8 @@ internal static class Replays
         o.skipSplash = h.options.ContainsKey(SKIP_SPLASH);
         o.clearStops = h.options.ContainsKey(CLEAR_STOPS);
         o.dev = h.options.ContainsKey(DEV);
-        o.level = null;
         o.ads = null;
-        if (h.options.TryGetValue(LEVEL, out var level))
-        {
-            if (!int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
-            {
-                why = $"its option \"{LEVEL}\" is \"{level}\", not a level number";
-                return null;
-            }
-            o.level = n;
-        }
+        if (!LevelNumber(h, LEVEL, out o.level, ref why) || !LevelNumber(h, BONUS, out o.bonus, ref why)) return null;
         if (h.options.TryGetValue(ADS, out var ads))
         {
             o.ads = QXCore.PublisherConfig.ParseAdsAnswer(ads);
@@ -124,6 +116,20 @@ internal static class Replays
             }
         }
         return o;
+    }
+
+    // A level number the header may hold; false, saying so, for one that is not a number.
+    static bool LevelNumber(RecordingHeader h, string key, out int? value, ref string why)
+    {
+        value = null;
+        if (!h.options.TryGetValue(key, out var text)) return true;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
+        {
+            why = $"its option \"{key}\" is \"{text}\", not a level number";
+            return false;
+        }
+        value = n;
+        return true;
     }
 
     /// <summary>

@@ -27,6 +27,8 @@ public sealed class OptionsTests
     [InlineData("--data-dir|  ", "Option --data-dir needs a folder, not an empty value.")]
     [InlineData("--replay r.zsr --seed 4", "Option --seed cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--replay r.zsr --autoplay 1", "Option --autoplay cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--replay r.zsr --bonus 1", "Option --bonus cannot be used with --replay: the replay starts the run as it was recorded.")]
+    [InlineData("--bonus first", "Option --bonus needs a whole number of at least 0, not \"first\".")]
     [InlineData("--replay r.zsr --dev", "Option --dev cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--replay r.zsr --record-input s.zsr", "Option --record-input cannot be used with --replay: the replay starts the run as it was recorded.")]
     [InlineData("--record-input s.zsr --scene demo", "Option --record-input records the game; leave out --scene and --bench.")]

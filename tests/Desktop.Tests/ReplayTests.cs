@@ -33,6 +33,7 @@ public sealed class ReplayTests : IDisposable
         { "other build", null, h => h.build = "0123456789ab", "it was recorded by version 0.1.0 (build 0123456789ab) and this is version 0.1.0 (build " },
         { "other content", null, h => h.content = "feedfacecafe", "it was recorded with other content (digest feedfacecafe;" },
         { "a path for a file", null, h => h.files["../escape.txt"] = new byte[] { 1 }, "names a stored file \"../escape.txt\", which is not a plain file name" },
+        { "a bonus level that is no number", null, h => h.options["bonus"] = "two", "its option \"bonus\" is \"two\", not a level number" },
     };
 
     [Theory]
@@ -51,6 +52,17 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain("Exception", stderr + stdout);
         Assert.DoesNotContain("Ran ", stdout);
         Assert.False(File.Exists(Path.Combine(run.dir, "escape.txt")));
+    }
+
+    [Fact]
+    public void TheLevelAndBonusLevelStartedAt_ComeBackFromTheHeader()
+    {
+        var header = Replays.NewHeader(Options.Parse(new[] { "--level", "3", "--bonus", "2" }), seed: 3);
+        var o = Replays.Apply(header, new Options { level = 9, bonus = 7 }, out string why);
+        Assert.True(o is not null, why);
+        Assert.Equal((3, 2), (o!.level, o.bonus));
+        o = Replays.Apply(Replays.NewHeader(Options.Parse(Array.Empty<string>()), seed: 3), new Options { level = 9, bonus = 7 }, out _);
+        Assert.Equal((null, null), (o!.level, o.bonus));
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace ZentryStrike.Game.Autoplay;
 /// For looking at levels with nobody to fight yet: once the player has stood at a stop for a moment, its
 /// enemies are counted as killed, one every <see cref="KILL_INTERVAL"/> seconds, so the player walks on
 /// from stop to stop and levels are won; a won level goes on to the next after the game manager's delay,
-/// as a tap to continue would. Only with "--clear-stops". Each <see cref="State"/> is one method.
+/// as a tap to continue would. The player is kept alive meanwhile (the enemies standing at the stops would
+/// end the walk). Only with "--clear-stops". Each <see cref="State"/> is one method.
 /// </summary>
 public sealed class StopClearer : Behaviour
 {
@@ -24,6 +25,8 @@ public sealed class StopClearer : Behaviour
     }
 
     [NonSerialized] public State state;
+    /// <summary>Seconds at a stop before its enemies are counted down (longer when the stop is to be seen first).</summary>
+    public float standBefore = STAND_BEFORE;
     float standing, sinceKill;
 
     public static StopClearer Create()
@@ -46,6 +49,7 @@ public sealed class StopClearer : Behaviour
     {
         var gm = GameManager.instance;
         var seg = gm?.currentActionSegment;
+        if (gm is not null) gm.playerInvincible = true;
         if (gm is null || seg is null || gm.movingInSegment || gm.killsInCurrentSegment >= seg.TotalNumberOfEnemies())
         {
             Away();
@@ -67,7 +71,7 @@ public sealed class StopClearer : Behaviour
 
     void Standing()
     {
-        if (standing >= STAND_BEFORE) state = State.Clearing;
+        if (standing >= standBefore) state = State.Clearing;
     }
 
     // The interval runs on from the last stop, so a stop reached later than that is cleared from its first moment.

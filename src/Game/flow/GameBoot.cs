@@ -25,7 +25,7 @@ public static class GameBoot
     /// <summary>The exit code of a run that could not start play.</summary>
     public const int START_FAILED = 1;
 
-    static int? startLevel;
+    static int? startLevel, startBonusLevel;
     static bool autoStart;
 
     public static void RegisterScenes()
@@ -68,9 +68,10 @@ public static class GameBoot
     /// <summary>
     /// Opens the game. <paramref name="skipSplash"/> goes straight to the main scene (after doing the splash's
     /// start-up work at once). With <paramref name="level"/> play starts at that level without the title screen;
-    /// without, the title screen waits for the player.
+    /// with <paramref name="bonusLevel"/>, at that bonus level of the database (after <paramref name="level"/>, or
+    /// after the levels won); without either, the title screen waits for the player.
     /// </summary>
-    public static void Start(bool skipSplash, int? level)
+    public static void Start(bool skipSplash, int? level, int? bonusLevel = null)
     {
         // The first scene is read now, so a broken file stops the run before anything is shown; after the splash
         // the main scene is read while the splash shows (PrepareMain), so the splash is up at once.
@@ -79,7 +80,8 @@ public static class GameBoot
         SetUpPhysicsLayers();
         AccessibilitySettings.Load();
         startLevel = level;
-        autoStart = level is not null;
+        startBonusLevel = bonusLevel;
+        autoStart = level is not null || bonusLevel is not null;
         if (autoStart) UI.UIScreenManager.overrideOpenScreen = typeof(UI.GameScreen);
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.sceneLoaded += OnSceneLoaded;
@@ -132,7 +134,7 @@ public static class GameBoot
             while (PrivacyNoticeUp()) yield return null;
             CoverInWhite();
         }
-        yield return gm.LoadLevel(level, true, false, 0);
+        yield return gm.LoadLevel(level, true, startBonusLevel is not null, startBonusLevel ?? 0);
         if (!(LevelLoadManager.instance is { } loader && loader && loader.currentLevel))
             Fail($"level {level} could not be built (its error is above); play cannot start.");
     }

@@ -15,6 +15,8 @@ public sealed class AdsManager
     public string? lastLocation { get; private set; }
 
     readonly List<(float delay, Action action)> pending = new();
+    // Real seconds of play since the last interstitial shown; none shown yet leaves the next one free.
+    float secondsSinceInterstitial = float.PositiveInfinity;
 
     public bool CanShowRewardAd(string location) =>
         Umbrella.Config.rewardedOutcome != PublisherConfig.RewardedOutcome.NotReady && !IsAdShowing() &&
@@ -53,6 +55,14 @@ public sealed class AdsManager
             Later(interstitalFinished);
             return;
         }
+        if (!Umbrella.Config.PacingAllows(Umbrella.UseStats.plays, secondsSinceInterstitial))
+        {
+            // Decided here, not by the network: answered on the next frame, as not shown.
+            Debug.Log($"Ads: interstitial at \"{location}\" not shown (paced)");
+            pending.Add((0f, interstitalFinished));
+            return;
+        }
+        secondsSinceInterstitial = 0f;
         ShowAdOverlay(PublisherOverlay.Kind.InterstitialAd, "Advertisement", location, Umbrella.Config.interstitialSeconds,
             _ => interstitalFinished());
     }
@@ -93,6 +103,7 @@ public sealed class AdsManager
 
     internal void Tick(float dt)
     {
+        secondsSinceInterstitial += dt;
         if (pending.Count == 0) return;
         due.Clear();
         for (int i = pending.Count - 1; i >= 0; i--)

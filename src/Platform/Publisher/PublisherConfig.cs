@@ -16,6 +16,8 @@ public sealed class PublisherConfig
 
     /// <summary>The settings-store key of <see cref="AdsAnswer"/>: "normal", "offline", "fail" or "never".</summary>
     public const string ADS_ANSWER_KEY = "ads_stand_in";
+    /// <summary>Settings-store keys of the interstitials' pacing (an int and a float, read at start).</summary>
+    public const string INTERSTITIAL_FIRST_KEY = "ads_interstitials_from_play", INTERSTITIAL_INTERVAL_KEY = "ads_interstitial_interval";
 
     /// <summary>What a rewarded video does once shown (closing it early always gives Skipped).</summary>
     public RewardedOutcome rewardedOutcome = RewardedOutcome.Finish;
@@ -33,6 +35,13 @@ public sealed class PublisherConfig
     /// <summary>Length of an interstitial placeholder, real seconds.</summary>
     public float interstitialSeconds = 1.5f;
     public bool interstitialsEnabled = true;
+    /// <summary>
+    /// Pacing: no interstitial shows before this many won plays (a new player sees none in the first levels), and
+    /// none within <see cref="interstitialIntervalSeconds"/> real seconds of play of the last one shown. One paced
+    /// out is answered as not shown. 0 and 0 show every one asked for.
+    /// </summary>
+    public int interstitialsFromPlay = 3;
+    public float interstitialIntervalSeconds = 90f;
     /// <summary>Delay before the optional settings override file is applied, as a remote fetch would arrive.</summary>
     public float remoteFetchDelaySeconds = 1.5f;
     /// <summary>Won plays after which the rating prompt shows once.</summary>
@@ -42,6 +51,27 @@ public sealed class PublisherConfig
     public string settingsOverrideFile = "remote_settings.json";
     /// <summary>The analytics log's file name in the data directory.</summary>
     public string analyticsFile = "analytics.jsonl";
+
+    /// <summary>Whether the pacing lets an interstitial show after <paramref name="wonPlays"/>, <paramref name="secondsSinceLast"/> after the last one shown.</summary>
+    public bool PacingAllows(int wonPlays, float secondsSinceLast) =>
+        wonPlays >= interstitialsFromPlay && !(secondsSinceLast < interstitialIntervalSeconds);
+
+    /// <summary>The pacing stored in the settings store, where set; a negative or unreadable value is logged with its key and ignored.</summary>
+    public void ReadStoredPacing()
+    {
+        if (PlayerPrefs.HasKey(INTERSTITIAL_FIRST_KEY))
+        {
+            int from = PlayerPrefs.GetInt(INTERSTITIAL_FIRST_KEY, -1);
+            if (from >= 0) interstitialsFromPlay = from;
+            else ZentryStrike.Platform.Core.Debug.LogWarning($"WARNING: settings key '{INTERSTITIAL_FIRST_KEY}' is not a count of plays (0 or more); keeping {interstitialsFromPlay}.");
+        }
+        if (PlayerPrefs.HasKey(INTERSTITIAL_INTERVAL_KEY))
+        {
+            float seconds = PlayerPrefs.GetFloat(INTERSTITIAL_INTERVAL_KEY, -1f);
+            if (seconds >= 0f && float.IsFinite(seconds)) interstitialIntervalSeconds = seconds;
+            else ZentryStrike.Platform.Core.Debug.LogWarning($"WARNING: settings key '{INTERSTITIAL_INTERVAL_KEY}' is not a number of seconds (0 or more); keeping {interstitialIntervalSeconds}.");
+        }
+    }
 
     /// <summary>Reads an answer's name (any case); null for anything else.</summary>
     public static AdsAnswer? ParseAdsAnswer(string? name) => name?.Trim().ToLowerInvariant() switch

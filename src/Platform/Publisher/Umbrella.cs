@@ -38,6 +38,7 @@ public static class Umbrella
             Config.Apply(answer);
             Debug.Log($"Publisher stand-in: ads answer \"{answer.ToString().ToLowerInvariant()}\"");
         }
+        Config.ReadStoredPacing();
         EngineHost.Current.System<PublisherSystem>();
         GameSettings.ScheduleFetch(Config.remoteFetchDelaySeconds);
         Debug.Log("Publisher services started");

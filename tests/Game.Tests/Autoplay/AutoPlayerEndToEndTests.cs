@@ -30,6 +30,10 @@ public sealed class AutoPlayerEndToEndTests : IDisposable
     public void AutomaticPlayer_WinsLevels1To3_WithTheDefaultWeapon_AndTheStatisticsMatchWhatHappened()
     {
         GameBoot.Start(skipSplash: true, level: 0);
+        // Every interstitial shows, as this run was laid out with: the seeded draws that take or decline the offers
+        // follow the frames the sponsor cards take, and another path takes a trial weapon for level 3.
+        QXCore.Umbrella.Config.interstitialsFromPlay = 0;
+        QXCore.Umbrella.Config.interstitialIntervalSeconds = 0f;
         var player = AutoPlayer.Create(3);
         Assert.Same(f.input, player.device);
 

@@ -12,6 +12,14 @@ public sealed class PublisherTests : IDisposable
     {
         Umbrella.Reset();
         Umbrella.Start();
+        // The ad mechanics, not the pacing: every interstitial asked for may show (the pacing has its own tests).
+        Unpaced();
+    }
+
+    static void Unpaced()
+    {
+        Umbrella.Config.interstitialsFromPlay = 0;
+        Umbrella.Config.interstitialIntervalSeconds = 0f;
     }
 
     public void Dispose()
@@ -141,6 +149,49 @@ public sealed class PublisherTests : IDisposable
         Umbrella.Ads.ShowInterstitialAd("interstitial_armory", () => done++);
         f.host.Step(2);
         Assert.Equal(2, done);
+    }
+
+    // A new player met three sponsor cards right after level 1. Two requests, some seconds apart after the first ends.
+    [Theory]
+    [InlineData(3, 90f, 2, 95f, false, false)]   // before the third won play: none
+    [InlineData(3, 90f, 3, 80f, true, false)]    // from it: one, then none within 90 s of it
+    [InlineData(3, 90f, 3, 91f, true, true)]     // and one again once 90 s have passed
+    [InlineData(0, 0f, 0, 0f, true, true)]       // unpaced: every one
+    public void Interstitials_FollowThePacing_AndTheCallbackRunsForEachRequest(int fromPlay, float interval, int wonPlays,
+        float secondsBetween, bool firstShown, bool secondShown)
+    {
+        Umbrella.Config.interstitialsFromPlay = fromPlay;
+        Umbrella.Config.interstitialIntervalSeconds = interval;
+        for (int i = 0; i < wonPlays; i++) Umbrella.UseStats.RecordANewPlay();
+        int done = 0;
+
+        Umbrella.Ads.ShowInterstitialAd("interstitial_gameover", () => done++);
+        Assert.Equal(firstShown, Umbrella.Ads.IsAdShowing());
+        f.host.Step(firstShown ? 120 : 1, 1f / 30f);
+        Assert.Equal(1, done);
+        f.host.Step((int)(secondsBetween * 30), 1f / 30f);
+
+        Umbrella.Ads.ShowInterstitialAd("interstitial_reward_nothanks", () => done++);
+        Assert.Equal(secondShown, Umbrella.Ads.IsAdShowing());
+        f.host.Step(secondShown ? 120 : 1, 1f / 30f);
+        Assert.Equal(2, done);
+    }
+
+    [Theory]
+    [InlineData(5, 30f, 5, 30f, false)]
+    [InlineData(0, 0f, 0, 0f, false)]
+    [InlineData(-1, -2f, 3, 90f, true)]          // nonsense: logged, the defaults stay
+    public void Pacing_StoredSettingsApplyAtStart_ABadValueIsLoggedAndIgnored(int from, float interval, int expectedFrom,
+        float expectedInterval, bool warned)
+    {
+        PlayerPrefs.SetInt(PublisherConfig.INTERSTITIAL_FIRST_KEY, from);
+        PlayerPrefs.SetFloat(PublisherConfig.INTERSTITIAL_INTERVAL_KEY, interval);
+        Umbrella.Reset();
+        Umbrella.Start();
+        Assert.Equal((expectedFrom, expectedInterval), (Umbrella.Config.interstitialsFromPlay, Umbrella.Config.interstitialIntervalSeconds));
+        var warnings = f.log.Messages(LogLevel.Warning);
+        Assert.Equal(warned, warnings.Any(w => w.Contains($"'{PublisherConfig.INTERSTITIAL_FIRST_KEY}'")));
+        Assert.Equal(warned, warnings.Any(w => w.Contains($"'{PublisherConfig.INTERSTITIAL_INTERVAL_KEY}'")));
     }
 
     [Fact]

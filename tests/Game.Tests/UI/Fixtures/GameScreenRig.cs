@@ -38,6 +38,9 @@ public sealed class GameScreenRig : IDisposable
             settings = f.WithSettings(edit);
         }
         Umbrella.Start();
+        // The tests ask for interstitials directly: each one may show (the stand-in's pacing is tested on its own).
+        Umbrella.Config.interstitialsFromPlay = 0;
+        Umbrella.Config.interstitialIntervalSeconds = 0f;
         LocalisationTable.LoadAllInto(Umbrella.Localisation);
         gm = f.MakeGameManager(g =>
         {
