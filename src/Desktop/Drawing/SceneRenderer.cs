@@ -46,7 +46,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var savedModelview = Rlgl.GetMatrixModelview();
         foreach (var cd in list.cameras)
         {
-            try { DrawCamera(cd, list.lighting); }
+            try { DrawCamera(cd, cd.lighting); }
             catch (Exception e) { Debug.LogError($"Drawing camera \"{cd.camera.name}\" failed: {e}"); }
             RestoreDefaultState();
         }

@@ -33,6 +33,7 @@ public sealed class AccoladeSection : Behaviour
     [NonSerialized] public bool accoladesShown;
     [NonSerialized] public List<AccoladeAward> accolades = new();
     [NonSerialized] bool setUp;
+    [NonSerialized] float? coinsRestY;
 
     static CoinSystemSettings? CoinSettings => GameManager.TarvoGameSettings?.gameplaySettings.coinSystemSettings;
 
@@ -85,6 +86,7 @@ public sealed class AccoladeSection : Behaviour
         bool currency = gm.CurrencySystemEnabled;
         if (screen.currencyRewards) screen.currencyRewards!.gameObject.SetActive(currency);
         if (continueButton) continueButton!.gameObject.SetActive(ContinueShownAtOnce(currency));
+        FitCard(CardsToShow(gm));
         if (accoladeRoot) accoladeRoot!.SetActive(true);
         UIPanel.SetShown(gameObject, true);
         if (GameManager.HasTarvoLib && CoinSettings is { showAccolades: false })
@@ -112,6 +114,34 @@ public sealed class AccoladeSection : Behaviour
             yield return new WaitForSecondsRealtime(CARD_DELAY_SECONDS);   // real time
         }
         screen.SetPauseInteractable(true);
+    }
+
+    // The cards the routine will add: accuracy (every scored win reaches one star) and headshots when there were any.
+    static int CardsToShow(GameManager gm)
+    {
+        if (GameManager.HasTarvoLib && CoinSettings is { showAccolades: false }) return 0;
+        var stats = gm.currentLevelStatistics;
+        int n = stats.Accuracy >= gm.oneStarAccuracy ? 1 : 0;
+        return stats.KillTypes[(int)KillType.Headshot] > 0 ? n + 1 : n;
+    }
+
+    // Sizes the cards' area for the cards to come and the panel to what it will show, before it appears, so the
+    // panel does not grow while the cards pop in.
+    void FitCard(int cards)
+    {
+        if (accoladeParent is RectTransform area)
+        {
+            float cardHeight = accoladeTemplate?.transform is RectTransform t ? t.sizeDelta.Y : 0f;
+            area.sizeDelta = area.sizeDelta with { Y = cards > 0 ? cards * cardHeight + (cards - 1) * CARD_SPACING : 0f };
+        }
+        // The coins sit above continue when it shows, else they take its place at the bottom.
+        var coins = GameScreen.instance is { currencyRewards: { } c } && c ? c.transform as RectTransform : null;
+        if (coins is not null && continueButton)
+        {
+            if (coinsRestY is null) coinsRestY = coins.anchoredPosition.Y;
+            coins.anchoredPosition = coins.anchoredPosition with { Y = continueButton!.gameObject.activeSelf ? coinsRestY.Value : 0f };
+        }
+        if (accoladeRoot && accoladeRoot!.GetComponent<FitHeightToContent>() is { } fit && fit) fit.Fit();
     }
 
     // Whether the panel offers continue straight away: with no coins to multiply, or no offer due.

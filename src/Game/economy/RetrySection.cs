@@ -73,11 +73,19 @@ public sealed class RetrySection : Behaviour
             if (armorRoot) armorRoot!.SetActive(offerArmor);
             if (reviveButton) reviveButton!.gameObject.SetActive(offerRevive);
         }
+        FitCard();
         if (GameScreen.instance is { } screen) screen.SetPauseInteractable(false);
         ControlTips.instance?.DisplayClearTip(false);
         ControlTips.instance?.Hide();
         yield return new WaitForSeconds(declineDelay);   // game time
         if (retryButton) retryButton!.gameObject.SetActive(true);
+    }
+
+    // The card takes the height of what it shows.
+    void FitCard()
+    {
+        var card = retryButton ? retryButton!.transform.parent : null;
+        if (card && card!.GetComponent<FitHeightToContent>() is { } fit && fit) fit.Fit();
     }
 
     public void Retry()

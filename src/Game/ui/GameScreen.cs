@@ -22,6 +22,8 @@ public sealed partial class GameScreen : UIScreen
     public const string OBJECT_NAME = "GameScreen";
     /// <summary>Width and height of one enemy marker, canvas units.</summary>
     const float SHOT_MARKER_SIZE = 40f;
+    /// <summary>Canvas units kept free between the enemy markers' row and the pause button beside it.</summary>
+    const float SHOT_ROW_PAUSE_GAP = 30f;
 
     // Scene references.
     public Text? levelText, statusText, ammoLeftText, healthLeftText, armourLeftText;
@@ -45,6 +47,8 @@ public sealed partial class GameScreen : UIScreen
 
     // State.
     [NonSerialized] public List<Image> shots = new();
+    [NonSerialized] bool endPanelsUp;
+    [NonSerialized] float shotsRowScale;
     [NonSerialized] public bool adWatched;
     [NonSerialized] public bool coinsCollected;
     [NonSerialized] public int numberOfStars;
@@ -300,6 +304,9 @@ public sealed partial class GameScreen : UIScreen
         }
         else if (tapToPlayParent && tapToPlayParent!.activeSelf) SetEndState(true);
 
+        HideMarkersUnderEndPanels();
+        KeepShotRowClearOfPause();
+
         var gm = GameManager.instance;
         if (gm is not null && gm.inGame && !levelWon && pauseButton) pauseButton!.interactable = !gm.movingInSegment;
         var gun = Gun.instance;
@@ -308,6 +315,30 @@ public sealed partial class GameScreen : UIScreen
             float duration = gun.GetReloadDuration();
             reloadingBarForeground!.fillAmount = duration > 0f ? Mathf.Clamp01(gun.currentReloadTime / duration) : 1f;
         }
+    }
+
+    // The end panels cover the middle of the top row in a wide window and its ends peek out beside them: the
+    // markers go from the first end panel until play goes on (the next level, or a revive).
+    void HideMarkersUnderEndPanels()
+    {
+        if (!intermissionActive) endPanelsUp = false;
+        else if (!endPanelsUp) endPanelsUp = IsUp(accoladeSection) || IsUp(retrySection) || IsUp(hostageSection);
+        if (shotImageParent && shotImageParent!.gameObject.activeSelf == endPanelsUp) shotImageParent.gameObject.SetActive(!endPanelsUp);
+
+        static bool IsUp(Behaviour? panel) => panel && panel!.gameObject.activeSelf;
+    }
+
+    // A level with many enemies makes a row wider than the room beside the pause button in a tall window: the
+    // markers are drawn smaller then (never larger than authored), centred as before.
+    void KeepShotRowClearOfPause()
+    {
+        if (!shotsRect || shotsRect!.parent is not RectTransform row || !pauseButton || pauseButton!.transform is not RectTransform pause) return;
+        if (shotsRowScale == 0f) shotsRowScale = shotsRect.localScale.X;
+        float pauseRight = pause.anchorMin.X * row.rect.width + pause.anchoredPosition.X + (1f - pause.pivot.X) * pause.sizeDelta.X;
+        float room = row.rect.width - 2f * (pauseRight + SHOT_ROW_PAUSE_GAP);
+        float width = shotsRect.sizeDelta.X;
+        float scale = width > 0f && room > 0f ? Math.Min(shotsRowScale, room / width) : shotsRowScale;
+        if (shotsRect.localScale.X != scale) shotsRect.localScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>

@@ -35,6 +35,8 @@ public sealed class CameraDraw
     public float nearClipPlane { get; internal set; }
     public float farClipPlane { get; internal set; }
     public int cullingMask { get; internal set; }
+    /// <summary>The lighting this camera draws with: the scene's, or its own <see cref="CameraLighting"/>.</summary>
+    public SceneLighting lighting { get; internal set; }
 
     internal readonly List<MeshDraw> opaqueList = new();
     internal readonly List<MeshDraw> transparentList = new();

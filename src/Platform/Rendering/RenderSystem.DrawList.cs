@@ -153,6 +153,7 @@ public sealed partial class RenderSystem
         cd.nearClipPlane = cam.nearClipPlane;
         cd.farClipPlane = cam.farClipPlane;
         cd.cullingMask = cam.cullingMask;
+        cd.lighting = cam.GetComponent<CameraLighting>() is { isActiveAndEnabled: true } own ? own.Resolve() : lighting;
         if (settings.skybox is { } sb)
         {
             cd.skyTop = sb.HasColor("_SkyColor") ? sb.GetColor("_SkyColor") : sb.color;

@@ -92,4 +92,35 @@ public sealed class AccoladeTests
         Assert.True(r.screen.onEndState);
         Assert.Equal((bank + points).ToString(), r.screen.currencyBar!.currencyText!.text);
     }
+
+    [Fact]
+    public void ALevelsKillPopUps_AddUpToTheCoinPanelsPay_AndTheBankGrowsByIt()
+    {
+        using var r = new GameScreenRig(edit: s => s.rewardAdSettings.doubleCoinsAdSettings.noThanksTimer = 0.5f);
+        r.StartLevel(enemies: 5);
+        r.Shoot(5, 5);
+        int bank = GameData.GetPoints();
+        var award = r.screen.awardSection!;
+        int popped = 0;
+        void Kill(KillType kind, bool headshot, float secondsAfter)
+        {
+            r.gm.AddKill(kind, false, headshot);
+            popped += int.Parse(award.awardCoinValueText!.text.TrimStart('+'));
+            r.Seconds(secondsAfter);
+        }
+        // A standard kill, a head shot and a barrel blast each on their own, then a quick pair: a double kill.
+        Kill(KillType.Normal, false, 1.5f);
+        Kill(KillType.Headshot, true, 1.5f);
+        Kill(KillType.Barrel, false, 1.5f);
+        Kill(KillType.Normal, false, 0.5f);
+        Kill(KillType.Normal, false, 0f);
+        Assert.Equal(25 + 100 + 125 + 25 + 100, popped);
+
+        var panel = r.screen.currencyRewards!;
+        Assert.True(r.StepUntil(() => GameScreenRig.Shown(panel.declineButtonObject), 900), "the coin panel's decline never showed");
+        Assert.Equal("+" + popped, panel.totalCoinsLarge!.text);
+        GameScreenRig.Press(panel.declineButton);
+        Assert.Equal(bank + popped, GameData.GetPoints());
+        Assert.Equal((bank + popped).ToString(), r.screen.currencyBar!.currencyText!.text);
+    }
 }

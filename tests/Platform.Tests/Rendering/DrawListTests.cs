@@ -159,6 +159,29 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void CameraLighting_LightsOnlyItsCamera_WithoutTheScenesFogOrDarkness()
+    {
+        var level = RenderFixture.CameraAt(new Vector3(0, 0, -10), name: "level");
+        var preview = RenderFixture.CameraAt(new Vector3(0, -500, -1), name: "preview");
+        preview.depth = 1;
+        var own = preview.gameObject.AddComponent<CameraLighting>();
+        own.ambientSkyColor = new Color(0.9f, 0.9f, 0.9f);
+        own.keyDirection = new Vector3(0, 2, 0);
+        RenderSettings.fog = true;
+        RenderSettings.ambientSkyColor = new Color(0.05f, 0.05f, 0.08f);   // a dark level
+
+        var list = RenderFixture.Frame(f.host);
+        var (l, p) = (list.cameras.Single(c => c.camera == level).lighting, list.cameras.Single(c => c.camera == preview).lighting);
+        Assert.Equal(list.lighting, l);
+        Assert.Equal((false, 0.9f), (p.fog, p.ambientSky.r));
+        Assert.Equal(Vector3.UnitY, p.sunDirection);
+
+        own.enabled = false;
+        list = RenderFixture.Frame(f.host);
+        Assert.Equal(list.lighting, list.cameras.Single(c => c.camera == preview).lighting);
+    }
+
+    [Fact]
     public void Particles_StripsAndSkinnedMeshes_AreListedForTheirCamera()
     {
         RenderFixture.CameraAt(new Vector3(0, 0, -10));
