@@ -57,6 +57,8 @@ public sealed partial class GameManager
     public IEnumerator LoadLevel(int levelIndex, bool reset, bool loadBonusLevel, int bonusLevelIndex)
     {
         int load = ++levelLoads;
+        // Whatever led here (the offer, a retry of a bonus level, a start straight into one), the flag tells what is played.
+        playingBonusLevel = loadBonusLevel;
         levelClear = false;
         endinglevel = false;
         hostageSpawned = false;

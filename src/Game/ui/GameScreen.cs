@@ -175,7 +175,9 @@ public sealed partial class GameScreen : UIScreen
         var gm = GameManager.instance;
         if (gm is null) return;
         if (accoladeSection) accoladeSection!.Hide();
-        if (levelText) levelText!.text = Translation.Format(LocalisationKeys.game_level, gm.levelIndex + 1);
+        // A bonus level has no place in the level order: its banner names it instead of a number.
+        if (levelText) levelText!.text = gm.playingBonusLevel ? Translation.Get(LocalisationKeys.game_level_bonus)
+            : Translation.Format(LocalisationKeys.game_level, gm.levelIndex + 1);
         MakeShotMarkers(gm.numberOfEnemies);
         if (enemyTracker.IsAlive()) enemyTracker.InitialiseEnemyCount();
         if (currencyBar) currencyBar!.ShowBank();

@@ -4,6 +4,7 @@ namespace ZentryStrike.Game.UI;
 public static class LocalisationKeys
 {
     public const string game_level = "game.level";
+    public const string game_level_bonus = "game.level.bonus";
     public const string game_paused = "game.paused";
     public const string game_paused_title = "game.paused.title";
     public const string game_resume = "game.resume";

@@ -60,6 +60,7 @@ public sealed class LevelLoadTests : IDisposable
         StartWith(new[] { ("L0", "Office") }, new[] { ("B0", "Office"), ("B1", "Office") }, Array.Empty<(string, LevelType, LevelType)>());
         Load(0, reset: false, bonus: true, bonusIndex: 3);
         Assert.Equal("B0", Loader.currentLevel!.name);
+        Assert.True(gm.playingBonusLevel);   // also when started straight into it, with no offer before
         Assert.Null(Loader.currentIntermission);
         Assert.False(ZentryStrike.Game.Render.QualityManager.instance!.processFramerate); // bonus levels are not sampled
     }

@@ -47,6 +47,18 @@ public sealed class GameScreenTests
     }
 
     [Fact]
+    public void LevelStart_OnABonusLevel_NamesItInsteadOfTheLevelNumber()
+    {
+        using var r = new GameScreenRig();
+        r.gm.playingBonusLevel = true;
+        r.StartLevel(enemies: 3, levelIndex: 0);
+        Assert.Equal("BONUS LEVEL", r.screen.levelText!.text);
+        r.gm.playingBonusLevel = false;
+        r.StartLevel(enemies: 3, levelIndex: 3);
+        Assert.Equal("LEVEL 4", r.screen.levelText.text);
+    }
+
+    [Fact]
     public void OnPlayerHit_ArmourFirst_ThenHealth_TheDisplayFollows_AndTheFlashOnlyWithoutArmour()
     {
         using var r = new GameScreenRig();
