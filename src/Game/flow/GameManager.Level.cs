@@ -16,6 +16,15 @@ public sealed partial class GameManager
     /// <summary>Level changes go through a short white fade: covered first, the change made behind it.</summary>
     const float LEVEL_FADE_SECONDS = 0.15f;
 
+    /// <summary>
+    /// Counts level loads. The level's delayed steps (the walk on from a stop, the clear and win delays, the
+    /// continue) note it when they start and give up when it has moved on: a restart or the next level replaces
+    /// the run they belonged to, and a walk into a segment of an unloaded level would leave the player nowhere.
+    /// </summary>
+    [NonSerialized] int levelLoads;
+
+    bool Superseded(int load) => load != levelLoads;
+
     static GameManager()
     {
         LinkSaveRecord();
@@ -47,6 +56,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator LoadLevel(int levelIndex, bool reset, bool loadBonusLevel, int bonusLevelIndex)
     {
+        int load = ++levelLoads;
         levelClear = false;
         endinglevel = false;
         hostageSpawned = false;
@@ -64,6 +74,11 @@ public sealed partial class GameManager
         PlacePlayer(reset || loadBonusLevel, run);
 
         yield return null;
+        if (Superseded(load)) yield break;   // a newer load has taken over
+        // A round still in flight may have downed an enemy of the unloaded level meanwhile: what that started
+        // (the walk on, the clear delay) is not this level's.
+        load = ++levelLoads;
+        endinglevel = false;
 
         if (EnemyPoolManager.instance.IsAlive()) EnemyPoolManager.instance.Initialise();
         killPoints = 0;
@@ -93,6 +108,7 @@ public sealed partial class GameManager
         foreach (var s in run) numberOfEnemies += s.TotalNumberOfEnemies();
         remainingEnemies = numberOfEnemies - currentLevelStatistics.NumberOfKills;
         if (run.Count > 0) yield return StartCoroutine(SetPlayerActionSegment(run[0], 0f, false));
+        if (Superseded(load)) yield break;
 
         paused = false;
         Time.timeScale = 1f;
@@ -245,7 +261,9 @@ public sealed partial class GameManager
 
     IEnumerator DelayLevelClear()
     {
+        int load = levelLoads;
         yield return new WaitForSeconds(LEVEL_CLEAR_DELAY);   // game time: a slow-motion dip stretches it
+        if (Superseded(load)) yield break;
         HapticFeedback(HapticsManager.HapticType.NOTIFICATION);
         AudioManager.instance?.SetStemIndex(1);
         // The enemy counter slides back out.
@@ -256,7 +274,9 @@ public sealed partial class GameManager
 
     IEnumerator DelayEndGame()
     {
+        int load = levelLoads;
         yield return new WaitForSeconds(lastKillEndDelay);   // game time
+        if (Superseded(load)) yield break;
         Raise(onLevelWon);
         if (HasTarvoLib)
         {
@@ -268,7 +288,9 @@ public sealed partial class GameManager
     /// <summary>Waits 3 s of game time, then goes on to the next level.</summary>
     public IEnumerator DelayNextLevel()
     {
+        int load = levelLoads;
         yield return new WaitForSeconds(NEXT_LEVEL_DELAY);   // game time
+        if (Superseded(load)) yield break;   // restarted meanwhile: the player stays in the level
         NextLevel(false, 0);
     }
 

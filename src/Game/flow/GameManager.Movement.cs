@@ -57,8 +57,10 @@ public sealed partial class GameManager
             currentGracePeriod = MovingInSegmentGracePeriod / 1000f;
             yield break;
         }
+        int load = levelLoads;
         if (delay > 0f) yield return new WaitForSeconds(delay);   // game time
         else yield return null;
+        if (Superseded(load)) yield break;
 
         var segment = actionSegment!;
         var spline = segment.splineComputer;
@@ -89,6 +91,7 @@ public sealed partial class GameManager
                 float t = elapsed / duration;
                 node.SetPositionAndRotation(Vector3.Lerp(fromPos, toPos, t), Quaternion.Normalize(Quaternion.Lerp(fromRot, toRot, t)));
                 yield return null;
+                if (Superseded(load)) yield break;
             }
             node.SetPositionAndRotation(toPos, toRot);
         }
