@@ -11,6 +11,8 @@ public sealed class DynamicFOV : Behaviour
 {
     /// <summary>World height framed around the target.</summary>
     public float fovHeight = 2f;
+    /// <summary>World width that must fit too (0: none), so a tall narrow window does not cut the subject's sides.</summary>
+    public float fovMinWidth;
     /// <summary>Height framed by the game camera while no level runs (the hostage rescue).</summary>
     public float hostagefovHeight = 5f;
     public float changeRateIn = 1f;
@@ -51,6 +53,7 @@ public sealed class DynamicFOV : Behaviour
         if (depth < MIN_DEPTH) return;
         bool levelRunning = GameManager.instance is { } gm && gm.inGame;
         float h = gameCamera && !levelRunning ? hostagefovHeight : fovHeight;
+        if (fovMinWidth > 0f && cam!.aspect > 0f) h = MathF.Max(h, fovMinWidth / cam.aspect);
         float goal = 2f * MathF.Atan(h * 0.5f / depth) * Mathf.Rad2Deg;
         float rate = cam.fieldOfView > goal ? changeRateIn : changeRateOut;
         cam.fieldOfView = Mathf.Lerp(cam.fieldOfView, goal, rate * Time.unscaledDeltaTime);

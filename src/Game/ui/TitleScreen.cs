@@ -83,8 +83,8 @@ public sealed class TitleScreen : UIScreen
             levelText!.text = Translation.Format(LocalisationKeys.game_level, GameData.GetNumberOfCompletedLevels() + 1);
     }
 
-    /// <summary>Switches the title camera on, framing <paramref name="target"/> at <paramref name="height"/> (the weapon select screen frames its own point).</summary>
-    public void Frame(Transform? target, float height)
+    /// <summary>Switches the title camera on, framing <paramref name="target"/> at <paramref name="height"/> and at least <paramref name="minWidth"/> across (the weapon select screen frames its own point).</summary>
+    public void Frame(Transform? target, float height, float minWidth = 0f)
     {
         if (!cam) return;
         cam!.enabled = true;
@@ -93,6 +93,7 @@ public sealed class TitleScreen : UIScreen
         {
             fov.target = target;
             fov.fovHeight = height;
+            fov.fovMinWidth = minWidth;
         }
     }
 

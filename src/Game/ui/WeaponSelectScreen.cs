@@ -21,6 +21,8 @@ public sealed class WeaponSelectScreen : UIScreen
     /// <summary>The point the title camera frames on this screen.</summary>
     public Transform? lookAt;
     public float fovSize = 1f;
+    /// <summary>World width the camera keeps in view, so a portrait window still shows the whole weapon.</summary>
+    public float fovWidth;
 
     [NonSerialized] public List<WeaponSaveData> unlockedWeapons = new();
     /// <summary>The weapon shown.</summary>
@@ -42,7 +44,7 @@ public sealed class WeaponSelectScreen : UIScreen
         {
             // Reached from a paused level the title set was put away; this screen shows it again.
             if (title.sceneObjects) title.sceneObjects!.SetActive(true);
-            title.Frame(lookAt, fovSize);
+            title.Frame(lookAt, fovSize, fovWidth);
             if (title.characterRig) title.characterRig!.SetActive(true);
         }
         unlockedWeapons = GameData.IsLoaded() ? GameData.GetUnlockedWeapons() : new List<WeaponSaveData>();
