@@ -127,10 +127,10 @@ class Room:
             g.append(f.put(box(f"{n}Floor", (0, floor_y - 0.1, d / 2), (w, 0.2, d), floor, layer=floor_layer)))
         if ceiling:
             g.append(f.put(box(f"{n}Ceiling", (0, h + 0.1, d / 2), (w + 2 * t, 0.2, d + 2 * t), ceiling, collider=False)))
-        spec = {"near": (f, -w / 2, w / 2, 0.0), "far": (f, -w / 2, w / 2, d),
+        wall_frames = {"near": (f, -w / 2, w / 2, 0.0), "far": (f, -w / 2, w / 2, d),
                 # Side walls run along the room: a frame turned a quarter left puts its x along the room's z.
                 "left": (f.at(-w / 2 - t / 2, 0, -90.0), 0.0, d, 0.0), "right": (f.at(w / 2 + t / 2, 0, -90.0), 0.0, d, 0.0)}
-        for side, (wf, a, b, z) in spec.items():
+        for side, (wf, a, b, z) in wall_frames.items():
             cuts = sides.get(side, [])
             if cuts is None:
                 continue
