@@ -14,7 +14,7 @@ public sealed class DunmoreGlobal : Global
     {
         base.Awake();
         QXCore.Umbrella.Analytics.Initialise();
-        gameObject.AddComponent<FirebaseCustomAdsEvents>();
+        gameObject.AddComponent<CustomAdsEvents>();
         CloudSettings.Setup();
         GameData.StartSession();
         QualityManager.Create();

@@ -159,10 +159,10 @@ public sealed class AnalyticsTests : IDisposable
                 Assert.Equal(new[] { "ads_watched_5" }, Milestones());
         }
         Assert.Equal(new[] { "ads_watched_5", "ads_watched_5", "ads_watched_10" }, Milestones());
-        Assert.Equal(10, PlayerPrefs.GetInt(FirebaseCustomAdsEvents.ADS_WATCHED_KEY));
+        Assert.Equal(10, PlayerPrefs.GetInt(CustomAdsEvents.ADS_WATCHED_KEY));
 
         PlayerPrefs.Reload();
-        var next = new GameObject("NextSession").AddComponent<FirebaseCustomAdsEvents>();
+        var next = new GameObject("NextSession").AddComponent<CustomAdsEvents>();
         Assert.Equal(10, next.count);
     }
 

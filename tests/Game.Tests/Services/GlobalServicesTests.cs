@@ -83,7 +83,7 @@ public sealed class GlobalServicesTests : IDisposable
         Assert.Same(QualityManager.instance, first.GetComponent<QualityManager>());
         Assert.Equal(0, PlayerPrefs.GetInt("sessions", -1)); // the first session of this data directory
         // The analytics start with it: the watched-ad counter, and a log line saying where the records go.
-        Assert.NotNull(first.GetComponent<FirebaseCustomAdsEvents>());
+        Assert.NotNull(first.GetComponent<CustomAdsEvents>());
         Assert.Contains("Analytics: recording to " + QXCore.AnalyticsService.FilePath, f.log.Messages(LogLevel.Information));
     }
 

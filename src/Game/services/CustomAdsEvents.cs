@@ -9,7 +9,7 @@ namespace ZentryStrike.Game.Services;
 /// "ads_watched_" with the count ("ads_watched_10", "ads_watched_15", ...). Lives on the persistent service object.
 /// Main thread only.
 /// </summary>
-public sealed class FirebaseCustomAdsEvents : Behaviour
+public sealed class CustomAdsEvents : Behaviour
 {
     public const string ADS_WATCHED_KEY = "ads_watched";
     public const string MILESTONE_EVENT = "ads_watched_";
